@@ -1,0 +1,98 @@
+using System.Collections.Generic;
+
+namespace Tollbridge.Engine;
+
+/// <summary>
+/// The behaviours a frame phase calls, in creation order. Removal leaves a hole that is swept at the end
+/// of the frame, so a phase can walk the list by index while hooks add and remove behaviours.
+/// </summary>
+internal sealed class BehaviourList
+{
+    private readonly List<Behaviour?> _items = new();
+    private int _holes;
+
+    public int Count => _items.Count;
+
+    public Behaviour? this[int index] => _items[index];
+
+    public void Add(Behaviour b, ref int slot)
+    {
+        if (_items.Count == 0 || _items[_items.Count - 1] is not { } last || last.InstanceId < b.InstanceId)
+        {
+            slot = _items.Count;
+            _items.Add(b);
+            return;
+        }
+
+        // Rare: an object built earlier joins late. Keep creation order; slots are rebuilt by Sweep.
+        var at = _items.Count;
+        while (at > 0 && (_items[at - 1] is null || _items[at - 1]!.InstanceId > b.InstanceId))
+        {
+            at--;
+        }
+
+        _items.Insert(at, b);
+        _holes++;
+        slot = at;
+    }
+
+    public void Remove(ref int slot, Behaviour b)
+    {
+        if (slot >= 0 && slot < _items.Count && _items[slot] == b)
+        {
+            _items[slot] = null;
+            _holes++;
+        }
+        else
+        {
+            var i = _items.IndexOf(b);
+            if (i >= 0)
+            {
+                _items[i] = null;
+                _holes++;
+            }
+        }
+
+        slot = -1;
+    }
+
+    public bool NeedsSweep => _holes > 0;
+
+    /// <summary>Closes the holes and renumbers the slots; <paramref name="kind"/> picks which slot field to renumber.</summary>
+    public void Sweep(int kind)
+    {
+        if (_holes == 0)
+        {
+            return;
+        }
+
+        var write = 0;
+        for (var read = 0; read < _items.Count; read++)
+        {
+            var b = _items[read];
+            if (b is null)
+            {
+                continue;
+            }
+
+            _items[write] = b;
+            switch (kind)
+            {
+                case 0:
+                    b.UpdateSlot = write;
+                    break;
+                case 1:
+                    b.FixedSlot = write;
+                    break;
+                default:
+                    b.LateSlot = write;
+                    break;
+            }
+
+            write++;
+        }
+
+        _items.RemoveRange(write, _items.Count - write);
+        _holes = 0;
+    }
+}

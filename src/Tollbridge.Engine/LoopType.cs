@@ -1,0 +1,7 @@
+namespace Tollbridge.Engine;
+
+public enum LoopType
+{
+    Restart,
+    Yoyo,
+}

@@ -1,0 +1,293 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace Tollbridge.Engine;
+
+/// <summary>Position, rotation and scale in a parent's space, with world values cached until something moves.</summary>
+public sealed class Transform : Component
+{
+    private readonly SceneObject _object;
+    private readonly List<Transform> _children = new();
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private Vector3 _worldScale = Vector3.One;
+    private bool _dirty = true;
+
+    internal Transform(SceneObject owner)
+    {
+        _object = owner;
+    }
+
+    public new SceneObject Owner => _object;
+
+    public Transform? Parent { get; private set; }
+
+    public IReadOnlyList<Transform> Children => _children;
+
+    internal List<Transform> ChildList => _children;
+
+    public int ChildCount => _children.Count;
+
+    /// <summary>Grows whenever this transform or an ancestor moves; renderers and physics use it to skip still objects.</summary>
+    public int Version { get; private set; }
+
+    public Transform GetChild(int index) => _children[index];
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            MarkDirty();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkDirty();
+        }
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => MathUtil.ToEuler(_localRotation);
+        set => LocalRotation = MathUtil.FromEuler(value);
+    }
+
+    public Vector3 Position
+    {
+        get
+        {
+            Refresh();
+            return _worldPosition;
+        }
+        set
+        {
+            if (Parent is null)
+            {
+                LocalPosition = value;
+                return;
+            }
+
+            LocalPosition = Parent.InverseTransformPoint(value);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get
+        {
+            Refresh();
+            return _worldRotation;
+        }
+        set
+        {
+            LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+        }
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => MathUtil.ToEuler(Rotation);
+        set => Rotation = MathUtil.FromEuler(value);
+    }
+
+    /// <summary>Product of the scales up the chain; exact while nothing under a turned parent is scaled unevenly.</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            Refresh();
+            return _worldScale;
+        }
+    }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>The world matrix (scale, then rotation, then translation).</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            Refresh();
+            return Matrix4x4.CreateScale(_worldScale) * Matrix4x4.CreateFromQuaternion(_worldRotation) * Matrix4x4.CreateTranslation(_worldPosition);
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        Refresh();
+        return _worldPosition + Vector3.Transform(local * _worldScale, _worldRotation);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Refresh();
+        var local = Vector3.Transform(world - _worldPosition, Quaternion.Inverse(_worldRotation));
+        return new Vector3(SafeDiv(local.X, _worldScale.X), SafeDiv(local.Y, _worldScale.Y), SafeDiv(local.Z, _worldScale.Z));
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    public void LookAt(Vector3 point) => LookAt(point, Vector3.UnitY);
+
+    public void LookAt(Vector3 point, Vector3 up)
+    {
+        var dir = point - Position;
+        if (dir.LengthSquared() < 1e-12f)
+        {
+            return;
+        }
+
+        Rotation = MathUtil.LookRotation(dir, up);
+    }
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public void Translate(Vector3 worldOffset) => Position += worldOffset;
+
+    public void SetParent(Transform? parent) => SetParent(parent, true);
+
+    /// <summary>Moves this transform under <paramref name="parent"/>; the subtree joins the parent's scene.</summary>
+    public void SetParent(Transform? parent, bool keepWorld)
+    {
+        if (parent == Parent)
+        {
+            return;
+        }
+
+        for (var p = parent; p is not null; p = p.Parent)
+        {
+            if (p == this)
+            {
+                throw new InvalidOperationException($"'{Owner.Name}' cannot be parented under its own child.");
+            }
+        }
+
+        var worldPos = Position;
+        var worldRot = Rotation;
+        var worldScale = LossyScale;
+        var oldScene = _object.Scene;
+
+        if (Parent is not null)
+        {
+            Parent._children.Remove(this);
+        }
+        else
+        {
+            oldScene?.RemoveRoot(_object);
+        }
+
+        Parent = parent;
+        if (parent is not null)
+        {
+            parent._children.Add(this);
+            if (parent.Owner.Scene is not null)
+            {
+                _object.SetSceneRecursive(parent.Owner.Scene);
+            }
+        }
+        else
+        {
+            oldScene?.AddRoot(_object);
+        }
+
+        if (keepWorld)
+        {
+            if (parent is null)
+            {
+                _localPosition = worldPos;
+                _localRotation = worldRot;
+                _localScale = worldScale;
+            }
+            else
+            {
+                _localPosition = parent.InverseTransformPoint(worldPos);
+                _localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
+                var ps = parent.LossyScale;
+                _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
+            }
+        }
+
+        MarkDirty();
+        _object.RefreshActive();
+    }
+
+    internal void DetachFromParentForDestroy()
+    {
+        if (Parent is not null)
+        {
+            Parent._children.Remove(this);
+            Parent = null;
+        }
+        else
+        {
+            _object.Scene?.RemoveRoot(_object);
+        }
+    }
+
+    private void MarkDirty()
+    {
+        Version++;
+        _dirty = true;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].MarkDirty();
+        }
+    }
+
+    private void Refresh()
+    {
+        if (!_dirty)
+        {
+            return;
+        }
+
+        if (Parent is null)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _worldScale = _localScale;
+        }
+        else
+        {
+            Parent.Refresh();
+            _worldPosition = Parent._worldPosition + Vector3.Transform(_localPosition * Parent._worldScale, Parent._worldRotation);
+            _worldRotation = Quaternion.Normalize(Parent._worldRotation * _localRotation);
+            _worldScale = Parent._worldScale * _localScale;
+        }
+
+        _dirty = false;
+    }
+
+    private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-8f ? 0f : a / b;
+}
