@@ -1,0 +1,8 @@
+namespace Tollbridge.Engine.Physics;
+
+internal enum ShapeKind : byte
+{
+    Sphere,
+    Box,
+    Capsule,
+}

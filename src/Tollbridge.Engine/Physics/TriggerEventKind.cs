@@ -1,0 +1,8 @@
+namespace Tollbridge.Engine.Physics;
+
+internal enum TriggerEventKind : byte
+{
+    Enter,
+    Stay,
+    Exit,
+}

@@ -1,0 +1,70 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Tollbridge.Engine.Physics;
+using Xunit;
+
+namespace Tollbridge.Engine.Tests.Physics;
+
+public sealed class SweepTests
+{
+    [Theory]
+    [InlineData(30f, "box 4 2 0.02", 0f)]
+    [InlineData(200f, "box 4 2 0.02", 0f)]
+    [InlineData(2000f, "box 4 2 0.02", 0f)]
+    [InlineData(200f, "box 4 2 0.02 yaw 30", 0f)]
+    [InlineData(200f, "sphere 0.05", 0f)]
+    [InlineData(200f, "capsule 0.1 2", 0f)]
+    [InlineData(200f, "box 4 2 0.02", 1.9f)]
+    public void A_fast_bullet_cannot_pass_through_a_thin_collider(float speed, string target, float offsetX)
+    {
+        using var world = new World(1);
+        var log = new List<string>();
+        var wall = Shapes.Make(world, "wall", target, new Vector3(offsetX, 1f, 10.3f));
+        Shapes.Listen(wall, log);
+        var bullet = Shapes.Make(world, "bullet", "sphere 0.05", new Vector3(0f, 1f, 0f), trigger: true);
+        Shapes.Listen(bullet, log);
+        var body = bullet.Owner.AddComponent(new Rigidbody { Mass = 0.1f });
+
+        // The way a gun fires: an impulse along the muzzle, sized so the bullet flies at `speed`.
+        body.AddImpulse(new Vector3(0f, 0f, speed * body.Mass));
+        Shapes.Tick(world, (int)(20f / (speed * Shapes.Step)) + 3);
+
+        Assert.Equal(new[] { "bullet:Enter(wall)", "wall:Enter(bullet)", "bullet:Exit(wall)", "wall:Exit(bullet)" }, log);
+    }
+
+    [Theory]
+    [InlineData(2.2f)]
+    [InlineData(-2.2f)]
+    public void A_fast_bullet_that_passes_beside_a_wall_touches_nothing(float offsetX)
+    {
+        using var world = new World(1);
+        var log = new List<string>();
+        var wall = Shapes.Make(world, "wall", "box 4 2 0.02", new Vector3(offsetX, 1f, 10f));
+        Shapes.Listen(wall, log);
+        var bullet = Shapes.Make(world, "bullet", "sphere 0.05", new Vector3(0f, 1f, 0f), trigger: true);
+        bullet.Owner.AddComponent<Rigidbody>().Velocity = new Vector3(0f, 0f, 500f);
+
+        Shapes.Tick(world, 5);
+
+        Assert.Empty(log);
+    }
+
+    [Fact]
+    public void A_teleported_body_is_not_swept_back_over_the_way_it_jumped()
+    {
+        using var world = new World(1);
+        var log = new List<string>();
+        var wall = Shapes.Make(world, "wall", "box 4 2 0.02", new Vector3(0f, 1f, 10f));
+        Shapes.Listen(wall, log);
+        var bullet = Shapes.Make(world, "bullet", "sphere 0.05", new Vector3(0f, 1f, 0f), trigger: true);
+        var body = bullet.Owner.AddComponent<Rigidbody>();
+        body.Velocity = new Vector3(0f, 0f, 1f);
+        Shapes.Tick(world);
+
+        // A pooled bullet put back at a muzzle on the far side of the wall.
+        bullet.Transform.Position = new Vector3(0f, 1f, 20f);
+        Shapes.Tick(world, 2);
+
+        Assert.Empty(log);
+    }
+}
