@@ -1,0 +1,5 @@
+namespace Tollbridge.Game.Core;
+
+public sealed class BoolEventMediator : GenericEventMediatorSO<bool>
+{
+}

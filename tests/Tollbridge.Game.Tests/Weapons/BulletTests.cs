@@ -1,0 +1,117 @@
+using System.Numerics;
+using Tollbridge.Engine;
+using Tollbridge.Engine.Physics;
+using Tollbridge.Game.Core;
+using Tollbridge.Game.Weapons;
+using Xunit;
+
+namespace Tollbridge.Game.Tests.Weapons;
+
+public sealed class BulletTests
+{
+    [Fact]
+    public void A_bullet_flies_through_other_kinds_and_hurts_only_the_first_of_its_kind()
+    {
+        using var test = new TestWorld();
+        var gun = Gun(test, out var pool);
+        var bystander = Standing<OtherTarget>(test, new Vector3(0f, 1f, 3f));
+        var first = Standing<RecordingTarget>(test, new Vector3(0f, 1f, 6f));
+        var second = Standing<RecordingTarget>(test, new Vector3(0f, 1f, 8f));
+        test.StepSeconds(1.5f);
+
+        gun.UseWeapon(first, 2f);
+        test.StepSeconds(1f);
+
+        Assert.Empty(bystander.Hits);
+        Assert.Equal(new[] { 6f }, first.Hits);
+        Assert.Empty(second.Hits);
+        Assert.Equal(0, pool.GetActiveCount());
+    }
+
+    [Fact]
+    public void A_bullet_that_meets_nothing_goes_back_to_its_pool_after_its_life()
+    {
+        using var test = new TestWorld();
+        var gun = Gun(test, out var pool);
+        test.StepSeconds(1.5f);
+
+        gun.UseWeapon(test.Add<RecordingTarget>("Far away"), 1f);
+        var shotAt = test.TimeNow;
+        test.StepUntil(() => test.TimeNow >= shotAt + AbstractBullet.DefaultLifeDuration - 0.1f);
+        Assert.Equal(1, pool.GetActiveCount());
+        test.StepSeconds(0.2f);
+        Assert.Equal(0, pool.GetActiveCount());
+    }
+
+    [Fact]
+    public void A_spawner_never_handed_a_pool_fires_nothing()
+    {
+        using var test = new TestWorld();
+        var template = BulletTemplate(test);
+        var spawner = test.Add("Muzzle", new RiffleBulletSpawner { BulletTemplate = template });
+        var pool = new ObjectPool<AbstractBullet>(template, null, 2);
+
+        spawner.SpawnBullet<RecordingTarget>(1f, 500f);
+
+        Assert.Equal(0, pool.GetActiveCount());
+    }
+
+    [Fact]
+    public void A_shotgun_fans_five_full_damage_bullets_around_the_muzzle_yaw()
+    {
+        using var test = new TestWorld();
+        var template = BulletTemplate(test);
+        var muzzle = test.Create("Muzzle");
+        muzzle.Transform.Rotation = MathUtil.FromEuler(0f, 30f, 0f);
+        var spawner = muzzle.AddComponent(new ShotgunBulletSpawner { BulletTemplate = template, BulletLifeSpan = 1.5f });
+        var pool = new ObjectPool<AbstractBullet>(template, null, 3);
+        spawner.Init(pool);
+
+        spawner.SpawnBullet<RecordingTarget>(5f, 500f);
+
+        Assert.Equal(5, pool.Pool.Count);
+        var expected = new[] { 75f, 30f, 345f, 50f, 10f };
+        for (var i = 0; i < expected.Length; i++)
+        {
+            var bullet = pool.Pool[i];
+            Assert.True(bullet.Owner.ActiveSelf);
+            Assert.Equal(expected[i], bullet.Transform.EulerAngles.Y, 2);
+            Assert.Equal(5f, bullet.BulletDamage);
+        }
+
+        test.StepSeconds(1.6f);
+        Assert.Equal(0, pool.GetActiveCount());
+    }
+
+    private static RangedWeapon Gun(TestWorld test, out ObjectPool<AbstractBullet> pool)
+    {
+        var template = BulletTemplate(test);
+        var obj = test.Create("Gun");
+        obj.Transform.Position = new Vector3(0f, 1f, 0f);
+        var spawner = obj.AddComponent(new RiffleBulletSpawner { BulletTemplate = template });
+        pool = new ObjectPool<AbstractBullet>(template, null, 2);
+        spawner.Init(pool);
+        return obj.AddComponent(new RangedWeapon { FireRate = 1f, Damage = 3f, BulletSpeed = 1000f, BulletSpawner = spawner });
+    }
+
+    private static AbstractBullet BulletTemplate(TestWorld test)
+    {
+        var root = SceneObject.FromRecipe(() =>
+        {
+            var obj = new SceneObject(test.World, "Bullet");
+            obj.AddComponent(new Rigidbody());
+            obj.AddComponent(new SphereCollider { Radius = 0.1f, IsTrigger = true });
+            obj.AddComponent(new RiffleBullet());
+            return obj;
+        });
+        return root.GetComponent<AbstractBullet>()!;
+    }
+
+    private static T Standing<T>(TestWorld test, Vector3 at) where T : Behaviour, new()
+    {
+        var obj = test.Create(typeof(T).Name);
+        obj.Transform.Position = at;
+        obj.AddComponent(new BoxCollider { Size = new Vector3(1f, 2f, 0.5f) });
+        return obj.AddComponent(new T());
+    }
+}
