@@ -1,0 +1,76 @@
+using System;
+using System.Numerics;
+
+namespace Tollbridge.Engine.Navigation;
+
+/// <summary>
+/// A spatial hash of agent positions, rebuilt every frame by counting sort into flat arrays, so finding
+/// the neighbours of every agent costs a few buckets each and allocates nothing once the arrays fit.
+/// </summary>
+internal sealed class NavAgentHash
+{
+    private int[] _start = new int[65];
+    private int[] _fill = new int[64];
+    private int[] _entries = new int[64];
+    private int[] _bucketOf = new int[64];
+    private int _mask = 63;
+    private float _inverseCell = 1f;
+
+    public float CellSize { get; private set; } = 1f;
+
+    /// <summary>Sorts the positions into buckets of <paramref name="cellSize"/> metres.</summary>
+    public void Build(ReadOnlySpan<Vector2> positions, float cellSize)
+    {
+        CellSize = MathF.Max(cellSize, 0.05f);
+        _inverseCell = 1f / CellSize;
+        var count = positions.Length;
+        var size = 64;
+        while (size < count * 2)
+        {
+            size <<= 1;
+        }
+
+        if (_fill.Length != size)
+        {
+            _start = new int[size + 1];
+            _fill = new int[size];
+        }
+
+        _mask = size - 1;
+        if (_entries.Length < count)
+        {
+            var capacity = Math.Max(count, _entries.Length * 2);
+            _entries = new int[capacity];
+            _bucketOf = new int[capacity];
+        }
+
+        Array.Clear(_fill);
+        for (var i = 0; i < count; i++)
+        {
+            var b = Bucket(CellOf(positions[i].X), CellOf(positions[i].Y));
+            _bucketOf[i] = b;
+            _fill[b]++;
+        }
+
+        var sum = 0;
+        for (var b = 0; b < size; b++)
+        {
+            _start[b] = sum;
+            sum += _fill[b];
+            _fill[b] = _start[b];
+        }
+
+        _start[size] = sum;
+        for (var i = 0; i < count; i++)
+        {
+            _entries[_fill[_bucketOf[i]]++] = i;
+        }
+    }
+
+    public int CellOf(float v) => (int)MathF.Floor(v * _inverseCell);
+
+    public int Bucket(int cx, int cz) => (int)(((uint)(cx * 73856093) ^ (uint)(cz * 19349663)) & (uint)_mask);
+
+    /// <summary>The agents (indices into the positions given to <see cref="Build"/>) in one bucket.</summary>
+    public ReadOnlySpan<int> InBucket(int bucket) => new(_entries, _start[bucket], _start[bucket + 1] - _start[bucket]);
+}
