@@ -1,6 +1,26 @@
+using System;
+using Tollbridge.Cli;
+
 namespace Tollbridge;
 
 public static class Program
 {
-    public static int Main(string[] args) => args.Length >= 0 ? 0 : 1;
+    public static int Main(string[] args)
+    {
+        var options = GameCommandLine.Parse(args, Console.Out, Console.Error, out var exitCode);
+        if (options is null)
+        {
+            return exitCode;
+        }
+
+        try
+        {
+            return GameRunner.Run(options, Console.Out, Console.Error);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Console.Error.WriteLine("tollbridge: " + (options.Verbose ? e.ToString() : e.Message));
+            return ExitCodes.Failure;
+        }
+    }
 }

@@ -1,0 +1,85 @@
+using System;
+using Tollbridge.Engine;
+using Tollbridge.Game.Characters;
+
+namespace Tollbridge.Game.Weapons;
+
+/// <summary>
+/// A character's weapon holder. It is never empty: with nothing held it falls back on bare hands, and
+/// every change tells its listeners which weapon is held now.
+/// </summary>
+public abstract class AbstractWeaponController : Behaviour
+{
+    public const float UnarmedCooldown = 0.6f;
+    public const float UnarmedDamage = 1f;
+    public const float UnarmedReach = 2f;
+
+    /// <summary>A close fighter stands near the rim of its reach: this close to it, either way.</summary>
+    public const float MeleeDistanceTolerance = 0.3f;
+
+    public event Action<IWeapon>? CurrentWeaponChanged;
+
+    private IWeapon? _currentWeapon;
+
+    /// <summary>The weapon held; bare hands are made on the first read after nothing was held.</summary>
+    public IWeapon CurrentWeapon
+    {
+        get => _currentWeapon ??= new UnarmedWeapon(UnarmedCooldown, UnarmedDamage, UnarmedReach);
+        private set => _currentWeapon = value;
+    }
+
+    /// <summary>The weapon as stored, without making bare hands.</summary>
+    protected IWeapon? HeldWeapon => _currentWeapon;
+
+    /// <summary>Null means bare hands; the announcement then carries a fresh bare-hands weapon, never null.</summary>
+    public virtual void SetWeapon(IWeapon? weapon)
+    {
+        _currentWeapon = weapon;
+        CurrentWeaponChanged?.Invoke(CurrentWeapon);
+    }
+
+    /// <summary>A pooled weapon goes back to its pool; bare hands stay.</summary>
+    public virtual void RemoveCurrentWeapon()
+    {
+        CurrentWeapon.Remove();
+        SetWeapon(null);
+    }
+
+    public abstract void UpdateWeaponRoatation();
+
+    /// <summary>
+    /// Close weapons want the rim of their reach (not much nearer, not farther); every other weapon is at
+    /// distance anywhere within its reach. Heights do not count.
+    /// </summary>
+    public virtual bool IsAtAttackDistance(IDamagable? damagable)
+    {
+        if (!TryFlatDistance(damagable, out var distance))
+        {
+            return false;
+        }
+
+        var weapon = CurrentWeapon;
+        if (weapon is MeleeWeapon or UnarmedWeapon)
+        {
+            return MathF.Abs(distance - weapon.AttackDistance) < MeleeDistanceTolerance;
+        }
+
+        return distance <= weapon.AttackDistance;
+    }
+
+    public virtual bool IsInAttackRange(IDamagable? damagable) =>
+        TryFlatDistance(damagable, out var distance) && distance < CurrentWeapon.AttackDistance;
+
+    private bool TryFlatDistance(IDamagable? damagable, out float distance)
+    {
+        var target = damagable?.Target;
+        if (target is null || !this.IsAlive())
+        {
+            distance = 0f;
+            return false;
+        }
+
+        distance = MathUtil.FlatDistance(target.Position, Transform.Position);
+        return true;
+    }
+}

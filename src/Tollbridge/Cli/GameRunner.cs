@@ -1,0 +1,101 @@
+using System;
+using System.IO;
+using Tollbridge.Content.Sandboxes;
+using Tollbridge.Content.Scenes;
+using Tollbridge.Engine;
+using Tollbridge.Engine.Services;
+using Tollbridge.Engine.Storage;
+using Tollbridge.Frontend;
+
+namespace Tollbridge.Cli;
+
+/// <summary>Builds the world for a run, drives it headless or in the window, and writes the report.</summary>
+public static class GameRunner
+{
+    public const float HeadlessFrameDelta = 1f / 60f;
+
+    public static int Run(RunOptions options, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var report = new RunReport();
+        using var world = new World(options.Seed);
+        var exit = ExitCodes.Done;
+        try
+        {
+            // The data folder and the local services (save store, analytics log, ads) come first: every scene uses them.
+            LocalServices.Install(world, DataFolder.Resolve(options.DataDir));
+            if (options.Sandbox is not null)
+            {
+                world.Scenes.Add("Sandbox:" + options.Sandbox, SandboxCatalog.Get(options.Sandbox, options.Characters));
+            }
+            else
+            {
+                SceneList.Register(world);
+            }
+
+            report.LevelCount = Math.Max(0, world.Scenes.SceneCount - 1);
+            world.Scenes.LoadSceneImmediate(0);
+
+            if (options.Headless)
+            {
+                RunHeadless(world, options);
+            }
+            else
+            {
+                if (!DesktopHost.TryGetDisplay(out var reason))
+                {
+                    error.WriteLine($"{reason} Use --headless, or run it under xvfb-run.");
+                    return ExitCodes.Failure;
+                }
+
+                exit = DesktopHost.Run(world, new DesktopOptions
+                {
+                    Frames = options.Frames,
+                    ScreenshotPath = options.ScreenshotPath,
+                    Verbose = options.Verbose,
+                    Title = "Tollbridge",
+                    RestartLevel = () => world.Scenes.LoadScene(world.Scenes.ActiveScene.BuildIndex < 0 ? 0 : world.Scenes.ActiveScene.BuildIndex),
+                });
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            report.Result = "error";
+            report.Errors.Add(e.Message);
+            error.WriteLine("tollbridge: " + (options.Verbose ? e.ToString() : e.Message));
+            exit = ExitCodes.Failure;
+        }
+        finally
+        {
+            report.Frames = world.Time.FrameCount;
+            report.GameSeconds = world.Time.TimeNowPrecise;
+            world.Quit();
+            world.Services.Shutdown();
+        }
+
+        if (options.ReportPath is not null)
+        {
+            try
+            {
+                report.WriteTo(options.ReportPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"tollbridge: could not write the report to '{options.ReportPath}': {e.Message}");
+                return exit == ExitCodes.Done ? ExitCodes.Failure : exit;
+            }
+        }
+
+        _ = output;
+        return exit;
+    }
+
+    private static void RunHeadless(World world, RunOptions options)
+    {
+        var frames = options.Frames ?? int.MaxValue;
+        for (var i = 0; i < frames && !world.IsQuitting; i++)
+        {
+            world.Tick(HeadlessFrameDelta);
+        }
+    }
+}

@@ -1,0 +1,23 @@
+namespace Tollbridge.Cli;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class RunOptions
+{
+    public bool Headless { get; init; }
+
+    public int? Frames { get; init; }
+
+    public int Seed { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public string? ReportPath { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public string? Sandbox { get; init; }
+
+    public int Characters { get; init; } = 100;
+
+    public bool Verbose { get; init; }
+}

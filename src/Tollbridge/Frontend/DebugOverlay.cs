@@ -1,0 +1,112 @@
+using System;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Tollbridge.Frontend;
+
+/// <summary>
+/// F1: frame time, fixed steps, objects, agents and draw calls. Timings are averaged over a quarter
+/// second, and the lines are formatted only when what they show changed.
+/// </summary>
+internal sealed class DebugOverlay
+{
+    private const float RefreshSeconds = 0.25f;
+
+    private readonly string[] _lines = new string[5];
+    private readonly int[] _shown = new int[12];
+    private float _accumulated;
+    private float _worst;
+    private int _frames;
+    private float _sinceRefresh;
+    private float _averageMs;
+    private float _worstMs;
+
+    public DebugOverlay()
+    {
+        Array.Fill(_lines, string.Empty);
+        Array.Fill(_shown, int.MinValue);
+    }
+
+    public bool Visible { get; set; }
+
+    public void Toggle() => Visible = !Visible;
+
+    public void Record(in FrameStats stats, string sceneName)
+    {
+        _accumulated += stats.FrameSeconds;
+        _worst = MathF.Max(_worst, stats.FrameSeconds);
+        _frames++;
+        _sinceRefresh += stats.FrameSeconds;
+        if (_sinceRefresh >= RefreshSeconds || _averageMs == 0f)
+        {
+            _averageMs = _frames > 0 ? _accumulated / _frames * 1000f : 0f;
+            _worstMs = _worst * 1000f;
+            _accumulated = 0f;
+            _worst = 0f;
+            _frames = 0;
+            _sinceRefresh = 0f;
+        }
+
+        if (!Visible)
+        {
+            return;
+        }
+
+        var avgTenths = (int)MathF.Round(_averageMs * 10f);
+        var worstTenths = (int)MathF.Round(_worstMs * 10f);
+        if (Changed(0, avgTenths) | Changed(1, worstTenths))
+        {
+            var fps = _averageMs > 0f ? 1000f / _averageMs : 0f;
+            _lines[0] = $"frame {avgTenths / 10f:0.0} ms  ({fps:0} fps, worst {worstTenths / 10f:0.0} ms)";
+        }
+
+        if (Changed(2, stats.FixedSteps) | Changed(3, (int)MathF.Round(stats.TimeScale * 100f)))
+        {
+            _lines[1] = $"fixed steps {stats.FixedSteps}   time scale {stats.TimeScale:0.##}";
+        }
+
+        if (Changed(4, stats.Objects) | Changed(5, stats.Agents))
+        {
+            _lines[2] = $"objects {stats.Objects}   agents {stats.Agents}";
+        }
+
+        if (Changed(6, stats.DrawCalls) | Changed(7, stats.Instances))
+        {
+            _lines[3] = $"draw calls {stats.DrawCalls}   meshes {stats.Instances}";
+        }
+
+        if (!ReferenceEquals(_lines[4], sceneName))
+        {
+            _lines[4] = sceneName;
+        }
+    }
+
+    public void Draw(UiText text, int height)
+    {
+        if (!Visible)
+        {
+            return;
+        }
+
+        var size = Math.Clamp(height / 720f, 0.75f, 2f) * 18f;
+        var lineHeight = size * 1.3f;
+        var box = new Rectangle(10, 10, size * 22f, lineHeight * _lines.Length + size);
+        Raylib.DrawRectangleRounded(box, 0.12f, 6, new Color(12, 20, 36, 190));
+        for (var i = 0; i < _lines.Length; i++)
+        {
+            var colour = i == 4 ? new Color(150, 200, 255, 255) : new Color(235, 245, 255, 255);
+            text.Draw(_lines[i], new Vector2(box.X + size * 0.6f, box.Y + size * 0.5f + i * lineHeight), size, colour);
+        }
+    }
+
+    private bool Changed(int slot, int value)
+    {
+        if (_shown[slot] == value)
+        {
+            return false;
+        }
+
+        _shown[slot] = value;
+        return true;
+    }
+}

@@ -1,0 +1,47 @@
+using System;
+using Tollbridge.Engine;
+
+namespace Tollbridge.Frontend;
+
+/// <summary>The desktop window: runs a world frame by frame and draws what its scene holds.</summary>
+public static class DesktopHost
+{
+    /// <summary>
+    /// False, with a one-line reason, when there is no screen to open a window on. The windowing library
+    /// crashes the whole process instead of failing politely, so the executable asks first.
+    /// </summary>
+    public static bool TryGetDisplay(out string reason)
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            var x11 = Environment.GetEnvironmentVariable("DISPLAY");
+            var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+            if (string.IsNullOrWhiteSpace(x11) && string.IsNullOrWhiteSpace(wayland))
+            {
+                reason = "No display to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set).";
+                return false;
+            }
+        }
+
+        reason = string.Empty;
+        return true;
+    }
+
+    /// <summary>
+    /// Opens the window and runs until it closes, the player quits or <see cref="DesktopOptions.Frames"/>
+    /// frames have been shown; 0 when it ended normally, 1 when the window or the screenshot failed.
+    /// </summary>
+    public static int Run(World world, DesktopOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(options);
+        if (!TryGetDisplay(out var reason))
+        {
+            Console.Error.WriteLine("tollbridge: " + reason);
+            return 1;
+        }
+
+        using var session = new DesktopSession(world, options);
+        return session.Run();
+    }
+}

@@ -1,0 +1,24 @@
+using System;
+
+namespace Tollbridge.Frontend;
+
+/// <summary>How the executable wants the window run.</summary>
+public sealed class DesktopOptions
+{
+    /// <summary>Stop after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Save a PNG of the last frame here, then exit.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public bool Verbose { get; init; }
+
+    /// <summary>What the pause menu's "Restart level" does; the entry is hidden when null.</summary>
+    public Action? RestartLevel { get; init; }
+
+    public string Title { get; init; } = "Tollbridge";
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+}

@@ -1,0 +1,246 @@
+using System;
+using System.Diagnostics;
+using Raylib_cs;
+using Tollbridge.Engine;
+
+namespace Tollbridge.Frontend;
+
+/// <summary>One open window: the frame loop, the application events, the menus and the screenshot.</summary>
+internal sealed class DesktopSession : IDisposable
+{
+    private const int MinWidth = 480;
+    private const int MinHeight = 270;
+
+    private readonly World _world;
+    private readonly DesktopOptions _options;
+    private readonly PauseMenu _pause;
+    private readonly DebugOverlay _debug = new();
+    private SceneRenderer? _renderer;
+    private DesktopJoystick? _joystick;
+    private bool _windowOpen;
+    private bool _focused = true;
+    private bool _minimised;
+    private long _workTicks;
+    private long _worstWorkTicks;
+    private int _frames;
+
+    public DesktopSession(World world, DesktopOptions options)
+    {
+        _world = world;
+        _options = options;
+        _pause = new PauseMenu(options.RestartLevel is not null);
+    }
+
+    public int Run()
+    {
+        Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Math.Max(MinWidth, _options.Width), Math.Max(MinHeight, _options.Height), string.IsNullOrEmpty(_options.Title) ? "Tollbridge" : _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("tollbridge: the window could not be opened.");
+            return 1;
+        }
+
+        _windowOpen = true;
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        // Esc belongs to the pause menu; only the window's close button ends the run.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        // We pace frames ourselves so the time spent working can be told apart from the time spent waiting.
+        Raylib.SetTargetFPS(0);
+        _renderer = new SceneRenderer();
+        // A bot or a replay that already steers the world keeps steering it.
+        if (_world.Input.Source is null)
+        {
+            _joystick = new DesktopJoystick();
+            _world.Input.Source = _joystick;
+        }
+
+        var exit = Loop();
+        if (_options.Verbose && _frames > 0)
+        {
+            var ms = _workTicks * 1000.0 / Stopwatch.Frequency / _frames;
+            Console.Error.WriteLine($"tollbridge: {_frames} frames, {ms:0.00} ms of work per frame on average ({1000.0 / ms:0} fps possible), worst {_worstWorkTicks * 1000.0 / Stopwatch.Frequency:0.0} ms");
+            Console.Error.WriteLine("tollbridge: per frame " + _renderer!.Timings.Describe(_frames));
+        }
+
+        return exit;
+    }
+
+    public void Dispose()
+    {
+        if (_joystick is not null && ReferenceEquals(_world.Input.Source, _joystick))
+        {
+            _world.Input.Source = null;
+        }
+
+        _renderer?.Dispose();
+        _renderer = null;
+        if (_windowOpen)
+        {
+            Raylib.CloseWindow();
+            _windowOpen = false;
+        }
+    }
+
+    private int Loop()
+    {
+        var renderer = _renderer!;
+        var exit = 0;
+        var last = Stopwatch.GetTimestamp();
+        while (true)
+        {
+            var start = Stopwatch.GetTimestamp();
+            var delta = (float)((start - last) / (double)Stopwatch.Frequency);
+            last = start;
+            if (_frames == 0)
+            {
+                delta = 0f;
+            }
+
+            if (Raylib.WindowShouldClose())
+            {
+                break;
+            }
+
+            PassOnApplicationEvents();
+            HandleKeys(OverlayLayer.IsShowing(_world));
+            var quit = false;
+            var width = Raylib.GetScreenWidth();
+            var height = Raylib.GetScreenHeight();
+
+            var choice = _pause.Update(width, height);
+            switch (choice)
+            {
+                case PauseChoice.Resume:
+                    _pause.Close();
+                    break;
+                case PauseChoice.Restart:
+                    _pause.Close();
+                    _options.RestartLevel?.Invoke();
+                    break;
+                case PauseChoice.Quit:
+                    quit = true;
+                    break;
+            }
+
+            if (quit)
+            {
+                break;
+            }
+
+            var overlayBlocks = renderer.Overlays.Update(_world, width, height);
+            _joystick?.Sample(_world, width, height, enabled: !_pause.IsOpen && !overlayBlocks && !_minimised);
+            var fixedBefore = _world.Time.FixedStepCount;
+            if (!_pause.IsOpen && !_minimised)
+            {
+                var tickStart = Stopwatch.GetTimestamp();
+                _world.Tick(delta);
+                renderer.Timings.Tick += Stopwatch.GetTimestamp() - tickStart;
+            }
+
+            if (_world.IsQuitting)
+            {
+                break;
+            }
+
+            _frames++;
+            Raylib.BeginDrawing();
+            renderer.Draw(_world, width, height);
+            DesktopJoystick.Draw(_world, width, height);
+            renderer.Overlays.Draw(_world, renderer.Text, width, height);
+            _pause.Draw(renderer.Text, width, height);
+            _debug.Record(new FrameStats
+            {
+                FrameSeconds = _frames > 1 ? delta : 0f,
+                FixedSteps = (int)(_world.Time.FixedStepCount - fixedBefore),
+                Objects = _world.ObjectCount,
+                Agents = renderer.AgentCount,
+                DrawCalls = renderer.DrawCalls,
+                Instances = renderer.InstanceCount,
+                TimeScale = _world.Time.TimeScale,
+            }, _world.Scenes.ActiveScene.Name);
+            _debug.Draw(renderer.Text, height);
+
+            var last0 = _options.Frames is { } limit && _frames >= limit;
+            if (last0 && _options.ScreenshotPath is not null)
+            {
+                var problem = Screenshot.Capture(_options.ScreenshotPath);
+                if (problem is not null)
+                {
+                    Console.Error.WriteLine("tollbridge: " + problem);
+                    exit = 1;
+                }
+            }
+
+            var presentStart = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            renderer.Timings.Present += Stopwatch.GetTimestamp() - presentStart;
+            var work = Stopwatch.GetTimestamp() - start;
+            _workTicks += work;
+            _worstWorkTicks = Math.Max(_worstWorkTicks, work);
+            if (last0)
+            {
+                break;
+            }
+
+            Pace(start);
+        }
+
+        // Closing is the application quitting: the scene goes first so every save handler writes.
+        _world.Quit();
+        return exit;
+    }
+
+    private void Pace(long frameStart)
+    {
+        var rate = _world.Time.TargetFrameRate;
+        if (rate <= 0)
+        {
+            return;
+        }
+
+        var budget = 1.0 / rate;
+        var spent = (Stopwatch.GetTimestamp() - frameStart) / (double)Stopwatch.Frequency;
+        if (spent < budget)
+        {
+            Raylib.WaitTime(budget - spent);
+        }
+    }
+
+    private void PassOnApplicationEvents()
+    {
+        var minimised = Raylib.IsWindowMinimized();
+        if (minimised != _minimised)
+        {
+            _minimised = minimised;
+            _world.ApplicationPause(minimised);
+        }
+
+        var focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            _world.ApplicationFocus(focused);
+        }
+    }
+
+    /// <summary>The keys that work whatever is on the screen; while an advertisement shows, Esc is its close key.</summary>
+    private void HandleKeys(bool adShowing)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F1))
+        {
+            _debug.Toggle();
+        }
+
+        if (!_pause.IsOpen && !adShowing && (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight)))
+        {
+            _pause.Open();
+        }
+    }
+}

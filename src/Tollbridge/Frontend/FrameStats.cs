@@ -1,0 +1,13 @@
+namespace Tollbridge.Frontend;
+
+/// <summary>What the debug overlay shows about the last frame.</summary>
+internal struct FrameStats
+{
+    public float FrameSeconds;
+    public int FixedSteps;
+    public int Objects;
+    public int Agents;
+    public int DrawCalls;
+    public int Instances;
+    public float TimeScale;
+}

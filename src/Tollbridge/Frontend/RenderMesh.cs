@@ -1,0 +1,21 @@
+namespace Tollbridge.Frontend;
+
+/// <summary>The meshes everything is drawn from: unit shapes centred on their origin and one unit across, and the figure's parts.</summary>
+internal enum RenderMesh
+{
+    Cube,
+    Sphere,
+    Cylinder,
+    Cone,
+    Plane,
+    Disc,
+
+    /// <summary>A figure's body, head and face in one piece, in its own units (see the character rig).</summary>
+    FigureUpper,
+
+    /// <summary>A figure's leg hanging from the hip joint.</summary>
+    FigureLeg,
+
+    /// <summary>A figure's arm and hand hanging from the shoulder joint.</summary>
+    FigureArm,
+}

@@ -1,0 +1,102 @@
+using System.IO;
+using System.Text.Json;
+using Tollbridge.Cli;
+using Xunit;
+
+namespace Tollbridge.Tests.Cli;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("--frames", "abc")]
+    [InlineData("--frames", "0")]
+    [InlineData("--no-such-flag")]
+    [InlineData("--sandbox", "nowhere")]
+    [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--seed")]
+    public void Bad_arguments_print_the_usage_and_give_exit_code_2(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        var options = GameCommandLine.Parse(args, output, error, out var code);
+
+        Assert.Null(options);
+        Assert.Equal(ExitCodes.BadArguments, code);
+        Assert.Contains("--headless", error.ToString()); // the usage lists the options
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_exits_0()
+    {
+        var output = new StringWriter();
+        var options = GameCommandLine.Parse(new[] { "--help" }, output, new StringWriter(), out var code);
+        Assert.Null(options);
+        Assert.Equal(0, code);
+        Assert.Contains("--report", output.ToString());
+    }
+
+    [Fact]
+    public void Options_are_read_into_the_run()
+    {
+        var options = GameCommandLine.Parse(new[] { "--headless", "--frames", "12", "--seed", "7", "--data-dir", "d", "--sandbox", "render", "--characters", "30" }, new StringWriter(), new StringWriter(), out var code)!;
+        Assert.Equal(0, code);
+        Assert.True(options.Headless);
+        Assert.Equal(12, options.Frames);
+        Assert.Equal(7, options.Seed);
+        Assert.Equal("d", options.DataDir);
+        Assert.Equal("render", options.Sandbox);
+        Assert.Equal(30, options.Characters);
+    }
+
+    [Fact]
+    public void A_headless_run_of_the_boot_scene_exits_0_and_writes_the_report()
+    {
+        var dir = Directory.CreateTempSubdirectory("tollbridge-cli-");
+        try
+        {
+            var report = Path.Combine(dir.FullName, "out", "r.json");
+            var options = GameCommandLine.Parse(new[] { "--headless", "--frames", "600", "--report", report, "--data-dir", dir.FullName }, new StringWriter(), new StringWriter(), out _)!;
+
+            var code = GameRunner.Run(options, new StringWriter(), new StringWriter());
+
+            Assert.Equal(0, code);
+            using var doc = JsonDocument.Parse(File.ReadAllText(report));
+            var root = doc.RootElement;
+            Assert.Equal("done", root.GetProperty("result").GetString());
+            Assert.Equal(600, root.GetProperty("frames").GetInt32());
+            Assert.Equal(10.0, root.GetProperty("gameSeconds").GetDouble(), 2);
+            Assert.Equal(0, root.GetProperty("errors").GetArrayLength());
+            foreach (var key in new[] { "levelsWon", "levelCount", "deaths" })
+            {
+                Assert.Equal(JsonValueKind.Number, root.GetProperty(key).ValueKind);
+            }
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [Fact]
+    public void A_report_that_cannot_be_written_is_an_error_not_a_success()
+    {
+        var dir = Directory.CreateTempSubdirectory("tollbridge-cli-");
+        try
+        {
+            var blocker = Path.Combine(dir.FullName, "file");
+            File.WriteAllText(blocker, "x");
+            var options = GameCommandLine.Parse(new[] { "--headless", "--frames", "2", "--report", Path.Combine(blocker, "r.json") }, new StringWriter(), new StringWriter(), out _)!;
+            var error = new StringWriter();
+
+            var code = GameRunner.Run(options, new StringWriter(), error);
+
+            Assert.Equal(ExitCodes.Failure, code);
+            Assert.Contains("report", error.ToString());
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+}
