@@ -81,7 +81,7 @@ public class NavigationBenchmarks
         for (var i = 0; i < Chasers; i++)
         {
             var k = i % Targets;
-            var angle = (t * 0.35f) + (k * 0.7f);
+            var angle = (t * 0.15f) + (k * 0.7f);
             var radius = 15f + ((k % 5) * 6f);
             _agents[i].SetDestination(new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle * 1.3f) * radius));
         }

@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using Tollbridge.Content.Assets;
 using Tollbridge.Content.Prefabs;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Navigation;
@@ -37,7 +38,7 @@ public static class PlayerSandbox
         ArgumentNullException.ThrowIfNull(scene);
         var world = World.RequireCurrent();
         var assets = new CharacterAssets();
-        var channels = new EventChannels();
+        var channels = RunAssets.Channels(world);
         var playerData = PlayerTuning.CreatePlayerData();
         playerData.Init(200, PlayerTuning.BaseMaxMoneyCount, 0, 0, PlayerTuning.BaseCompanionCount, PlayerTuning.BaseHealth);
 

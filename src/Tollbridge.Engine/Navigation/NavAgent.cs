@@ -184,13 +184,19 @@ public sealed class NavAgent : Behaviour
             return true;
         }
 
-        if (Vector2.DistanceSquared(goal, RequestedGoal) > nav.RepathDistance * nav.RepathDistance)
+        var repath = nav.RepathThreshold(Vector2.Distance(Pos, goal));
+        if (Vector2.DistanceSquared(goal, RequestedGoal) > repath * repath)
         {
             nav.RequestPlan(this);
+            if (Vector2.DistanceSquared(goal, Flat(previous)) > 1e-8f)
+            {
+                // Head for where the destination is now while the search waits its turn.
+                Retarget(nav, goal, false);
+            }
         }
         else if (Vector2.DistanceSquared(goal, Flat(previous)) > 1e-8f)
         {
-            Retarget(nav, goal);
+            Retarget(nav, goal, true);
         }
 
         return true;
@@ -524,7 +530,18 @@ public sealed class NavAgent : Behaviour
         _nav?.ForgetSearch(this);
     }
 
-    private void Retarget(NavWorld nav, Vector2 goal)
+    /// <summary>A path searched for an older destination: shift its end to the current one if it can be seen.</summary>
+    internal void CatchUpWithDestination(NavWorld nav)
+    {
+        var goal = Flat(DestinationValue);
+        if (Vector2.DistanceSquared(goal, RequestedGoal) > 1e-8f)
+        {
+            Retarget(nav, goal, false);
+        }
+    }
+
+    /// <summary>Moves the end of the path to the new goal when the last corner sees it; else asks for a search if <paramref name="orSearch"/>.</summary>
+    private void Retarget(NavWorld nav, Vector2 goal, bool orSearch)
     {
         if (Status != NavPathStatus.Complete || CornerCount == 0)
         {
@@ -535,7 +552,11 @@ public sealed class NavAgent : Behaviour
         var end = goal;
         if (grid is not null && !grid.IsWalkable(end.X, end.Y) && !grid.FindNearestWalkable(end.X, end.Y, NavWorld.GoalRings, out end))
         {
-            nav.RequestPlan(this);
+            if (orSearch)
+            {
+                nav.RequestPlan(this);
+            }
+
             return;
         }
 
@@ -543,7 +564,11 @@ public sealed class NavAgent : Behaviour
         var from = onLast ? Pos : Flat(Corners[CornerCount - 2]);
         if (grid is not null && !grid.LineWalkable(from.X, from.Y, end.X, end.Y))
         {
-            nav.RequestPlan(this);
+            if (orSearch)
+            {
+                nav.RequestPlan(this);
+            }
+
             return;
         }
 

@@ -34,6 +34,7 @@ public sealed class NavWorld
     private NavSurface[] _baked = Array.Empty<NavSurface>();
     private Vector2[] _positions = new Vector2[64];
     private Vector2[] _push = new Vector2[64];
+    private float[] _radii = new float[64];
     private NavAgent?[] _queue = new NavAgent?[64];
     private int _queueHead;
     private int _queueCount;
@@ -72,7 +73,7 @@ public sealed class NavWorld
     }
 
     /// <summary>Cells all path searches together may expand in one frame.</summary>
-    public int ExpansionBudget { get; set; } = 2048;
+    public int ExpansionBudget { get; set; } = 1024;
 
     /// <summary>One search gives up after this many cells and answers its best partial path.</summary>
     public int MaxSearchExpansions
@@ -83,6 +84,12 @@ public sealed class NavWorld
 
     /// <summary>A destination that moved less than this since the last search only shifts the path's end.</summary>
     public float RepathDistance { get; set; } = 0.5f;
+
+    /// <summary>
+    /// Far destinations may move further before a new search: this share of the distance to them. A
+    /// chaser 30 m away gains nothing from a new path every half metre its quarry moves.
+    /// </summary>
+    public float RepathFraction { get; set; } = 0.1f;
 
     public bool HasGrid => Grid is not null;
 
@@ -239,8 +246,11 @@ public sealed class NavWorld
         return status;
     }
 
+    internal static readonly System.Diagnostics.Stopwatch[] Prof = { new(), new(), new(), new(), new() };
+
     internal void Step(float deltaTime)
     {
+        Prof[0].Start();
         EnsureGrid();
         _frame++;
         var grid = _grid;
@@ -258,7 +268,9 @@ public sealed class NavWorld
         }
 
         grid?.ClearChanges();
+        Prof[0].Stop(); Prof[1].Start();
         RunSearches();
+        Prof[1].Stop(); Prof[2].Start();
 
         if (deltaTime > 0f && float.IsFinite(deltaTime))
         {
@@ -267,13 +279,19 @@ public sealed class NavWorld
                 _agents[i].Steer(this, grid, deltaTime);
             }
 
+            Prof[2].Stop(); Prof[3].Start();
             Separate();
+            Prof[3].Stop();
         }
+
+        Prof[4].Start();
 
         for (var i = 0; i < _agents.Count; i++)
         {
             _agents[i].Finish(this, deltaTime);
         }
+
+        Prof[4].Stop();
     }
 
     internal void AddAgent(NavAgent agent)
@@ -383,6 +401,8 @@ public sealed class NavWorld
         _queue[(_queueHead + _queueCount) % _queue.Length] = agent;
         _queueCount++;
     }
+
+    internal float RepathThreshold(float distance) => MathF.Max(RepathDistance, RepathFraction * distance);
 
     internal bool IsSearchingFor(NavAgent agent) => _searchAgent == agent;
 
@@ -646,10 +666,15 @@ public sealed class NavWorld
         var status = BuildFromSearch(grid);
         a.AdoptPath(_corners.Corners, status, grid);
         var goal = new Vector2(a.DestinationValue.X, a.DestinationValue.Z);
-        if (Vector2.DistanceSquared(goal, a.RequestedGoal) > RepathDistance * RepathDistance)
+        var repath = RepathThreshold(Vector2.Distance(a.Pos, goal));
+        if (Vector2.DistanceSquared(goal, a.RequestedGoal) > repath * repath)
         {
             // The destination ran away while we searched: walk this path and look again.
             RequestPlan(a);
+        }
+        else
+        {
+            a.CatchUpWithDestination(this);
         }
     }
 
@@ -689,6 +714,7 @@ public sealed class NavWorld
         {
             _positions = new Vector2[Math.Max(count, _positions.Length * 2)];
             _push = new Vector2[_positions.Length];
+            _radii = new float[_positions.Length];
         }
 
         var maxRadius = 0f;
@@ -696,6 +722,7 @@ public sealed class NavWorld
         {
             var a = _agents[i];
             _positions[i] = a.Pos;
+            _radii[i] = a.Radius;
             _push[i] = Vector2.Zero;
             a.TouchingSameGoal = false;
             maxRadius = MathF.Max(maxRadius, a.Radius);
@@ -709,10 +736,12 @@ public sealed class NavWorld
         // Buckets at least one neighbourhood wide, so the 3 by 3 around an agent hold all it can touch.
         _hash.Build(new ReadOnlySpan<Vector2>(_positions, 0, count), 2f * maxRadius);
         Span<int> seen = stackalloc int[9];
+        var positions = _positions;
+        var radii = _radii;
         for (var i = 0; i < count; i++)
         {
-            var a = _agents[i];
-            var p = _positions[i];
+            var p = positions[i];
+            var ri = radii[i];
             var cx = _hash.CellOf(p.X);
             var cz = _hash.CellOf(p.Y);
             var seenCount = 0;
@@ -729,9 +758,15 @@ public sealed class NavWorld
                     seen[seenCount++] = bucket;
                     foreach (var j in _hash.InBucket(bucket))
                     {
-                        if (j > i)
+                        if (j <= i)
                         {
-                            Separate(a, i, _agents[j], j);
+                            continue;
+                        }
+
+                        var reach = ri + radii[j];
+                        if (Vector2.DistanceSquared(positions[j], p) < reach * reach)
+                        {
+                            Separate(_agents[i], i, _agents[j], j, reach);
                         }
                     }
                 }
@@ -747,17 +782,11 @@ public sealed class NavWorld
         }
     }
 
-    private void Separate(NavAgent a, int i, NavAgent b, int j)
+    /// <summary>Parts two agents that overlap (closer than <paramref name="reach"/>), half the overlap each.</summary>
+    private void Separate(NavAgent a, int i, NavAgent b, int j, float reach)
     {
         var d = _positions[j] - _positions[i];
-        var reach = a.Radius + b.Radius;
-        var distSq = d.LengthSquared();
-        if (distSq >= reach * reach)
-        {
-            return;
-        }
-
-        var dist = MathF.Sqrt(distSq);
+        var dist = d.Length();
         Vector2 normal;
         if (dist > 1e-4f)
         {

@@ -173,7 +173,6 @@ public sealed class Player : AbstractEntity, IFriendly
         }
 
         RegisterAsPlayer(false);
-
         StopListeningToSpawners();
     }
 

@@ -33,6 +33,12 @@ public sealed class EventChannels
     /// <summary>A companion died (the signal).</summary>
     public VoidEventMediatorSO CompanionDied { get; } = new() { Name = "CompanionDied" };
 
+    /// <summary>A companion was hired, carrying the companion: the squad list adds it.</summary>
+    public CompanionEventMediator CompanionValuedHired { get; } = new() { Name = "CompanionValuedHired" };
+
+    /// <summary>A companion died, carrying the companion: the squad list removes it.</summary>
+    public CompanionEventMediator CompanionRemoved { get; } = new() { Name = "CompanionRemoved" };
+
     /// <summary>Whether the level's record says it was won before.</summary>
     public BoolEventMediator LevelCompleted { get; } = new() { Name = "LevelCompleted" };
 

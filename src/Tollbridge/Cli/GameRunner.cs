@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using Tollbridge.Content.Assets;
 using Tollbridge.Content.Sandboxes;
 using Tollbridge.Content.Scenes;
 using Tollbridge.Engine;
@@ -34,6 +35,7 @@ public static class GameRunner
             }
 
             report.LevelCount = Math.Max(0, world.Scenes.SceneCount - 1);
+            RunAssets.Channels(world).PlayerDied.EventRaised.AddListener(() => report.Deaths++);
             world.Scenes.LoadSceneImmediate(0);
 
             if (options.Headless)

@@ -90,8 +90,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     public LitShader()
     {
-        var vs = BatchDrawer.Exp == 1024 ? VertexSource.Replace("if (tint.a >= 0.0)", "if (tint.a >= 10.0)") : VertexSource;
-        _shader = Raylib.LoadShaderFromMemory(vs, FragmentSource);
+        _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
         {
             throw new InvalidOperationException("The graphics driver could not compile the lighting shader (it needs OpenGL 3.3).");

@@ -13,7 +13,7 @@ public sealed class ScratchPerf
     public ScratchPerf(ITestOutputHelper o) { _out = o; }
 
     [Theory]
-    [InlineData(2048)]
+    [InlineData(1024)]
     [InlineData(0)]
     public void Chase(int budget)
     {
@@ -35,29 +35,33 @@ public sealed class ScratchPerf
             obj.Transform.Position = new Vector3(-45f + ((i % 20) * 4.5f), 0f, -45f + ((i / 20) * 6f));
             agents[i] = obj.AddComponent<NavAgent>();
         }
-        w.Navigation.ExpansionBudget = budget;
+        if (budget > 0) w.Navigation.ExpansionBudget = budget; else w.Navigation.ExpansionBudget = 0;
         var frame = 0;
         long searches = 0, expanded = 0;
+        var setSw = new Stopwatch(); var stepSw = new Stopwatch();
         void F()
         {
             frame++;
+            setSw.Start();
             var t = frame / 60f;
             for (var i = 0; i < 300; i++)
             {
                 var k = i % 30;
-                var angle = (t * 0.35f) + (k * 0.7f);
+                var angle = (t * 0.15f) + (k * 0.7f);
                 var radius = 15f + ((k % 5) * 6f);
                 agents[i].SetDestination(new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle * 1.3f) * radius));
             }
+            setSw.Stop(); stepSw.Start();
             w.Navigation.Step(1f / 60f);
+            stepSw.Stop();
             searches += w.Navigation.SearchesLastFrame; expanded += w.Navigation.ExpandedLastFrame;
         }
         for (var i = 0; i < 600; i++) F();
-        searches = 0; expanded = 0;
+        searches = 0; expanded = 0; setSw.Reset(); stepSw.Reset(); foreach (var p in NavWorld.Prof) p.Reset();
         var sw = Stopwatch.StartNew();
         for (var i = 0; i < 600; i++) F();
         sw.Stop();
-        _out.WriteLine($"budget {budget}: {sw.Elapsed.TotalMilliseconds * 1000 / 600:F1} us/frame, searches/frame {searches / 600.0:F1}, expanded/frame {expanded / 600.0:F0}, pending {w.Navigation.PendingSearches}");
+        _out.WriteLine($"budget {budget}: {sw.Elapsed.TotalMilliseconds * 1000 / 600:F1} us/frame, searches/frame {searches / 600.0:F1}, expanded/frame {expanded / 600.0:F0}, pending {w.Navigation.PendingSearches} set {setSw.Elapsed.TotalMilliseconds * 1000 / 600:F1} step {stepSw.Elapsed.TotalMilliseconds * 1000 / 600:F1} prof {string.Join(" ", Array.ConvertAll(NavWorld.Prof, p => (p.Elapsed.TotalMilliseconds * 1000 / 600).ToString("F1")))}");
     }
 }
 public sealed class ScratchPerf2

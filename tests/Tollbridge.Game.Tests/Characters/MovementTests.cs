@@ -1,4 +1,3 @@
-using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Tollbridge.Engine;
@@ -146,6 +145,5 @@ public sealed class MovementTests
         rig.Player.Owner.SetActive(false);
 
         Assert.Equal(before - 1, rig.Input.ValueChanged.ListenerCount);
-        GC.KeepAlive(rig);
     }
 }

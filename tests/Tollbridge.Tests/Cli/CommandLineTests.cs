@@ -79,6 +79,27 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void The_report_counts_the_player_deaths_of_the_run()
+    {
+        var dir = Directory.CreateTempSubdirectory("tollbridge-cli-");
+        try
+        {
+            var report = Path.Combine(dir.FullName, "r.json");
+            // The player sandbox's turret shoots a player who stands still every few seconds.
+            var options = GameCommandLine.Parse(new[] { "--headless", "--sandbox", "player", "--frames", "900", "--report", report, "--data-dir", dir.FullName }, new StringWriter(), new StringWriter(), out _)!;
+
+            Assert.Equal(0, GameRunner.Run(options, new StringWriter(), new StringWriter()));
+
+            using var doc = JsonDocument.Parse(File.ReadAllText(report));
+            Assert.True(doc.RootElement.GetProperty("deaths").GetInt32() >= 2);
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [Fact]
     public void A_report_that_cannot_be_written_is_an_error_not_a_success()
     {
         var dir = Directory.CreateTempSubdirectory("tollbridge-cli-");
