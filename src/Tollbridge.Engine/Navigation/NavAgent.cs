@@ -18,6 +18,9 @@ public sealed class NavAgent : Behaviour
     private const float LookAhead = 1.25f;
     private const float StallTime = 0.4f;
 
+    /// <summary>Within this of the end of its path an agent keeps the end exactly on its destination.</summary>
+    private const float NearEnd = 4f;
+
     /// <summary>How far an agent that reached its spot may be shoved before it walks back.</summary>
     private const float RestTolerance = 0.15f;
 
@@ -33,6 +36,9 @@ public sealed class NavAgent : Behaviour
     private float _stalled;
     private Vector2 _restPoint;
     private float _restTolerance;
+    private Vector2 _retargetedGoal;
+    private bool _faced;
+    private Vector2 _facedHeading;
 
     internal int Slot { get; set; } = -1;
 
@@ -155,8 +161,9 @@ public sealed class NavAgent : Behaviour
 
     /// <summary>
     /// Walks to <paramref name="point"/>. The path is searched for again only when the point moved more
-    /// than the world's re-plan distance since the last search, or when the ground changed under the
-    /// path; smaller moves just shift the path's end. False when the agent is off or not on the ground.
+    /// than the world's re-plan distance since the last search (<see cref="NavWorld.RepathDistance"/>,
+    /// more for far destinations), or when the ground changed under the path; smaller moves just shift
+    /// the path's end. False when the agent is off or not on the ground.
     /// </summary>
     public bool SetDestination(Vector3 point)
     {
@@ -167,7 +174,6 @@ public sealed class NavAgent : Behaviour
         }
 
         nav.PrepareForCall(this);
-        var previous = DestinationValue;
         var had = HasDestination;
         DestinationValue = point;
         HasDestination = true;
@@ -185,18 +191,17 @@ public sealed class NavAgent : Behaviour
         }
 
         var repath = nav.RepathThreshold(Vector2.Distance(Pos, goal));
-        if (Vector2.DistanceSquared(goal, RequestedGoal) > repath * repath)
+        var farMove = Vector2.DistanceSquared(goal, RequestedGoal) > repath * repath;
+        if (farMove)
         {
             nav.RequestPlan(this);
-            if (Vector2.DistanceSquared(goal, Flat(previous)) > 1e-8f)
-            {
-                // Head for where the destination is now while the search waits its turn.
-                Retarget(nav, goal, false);
-            }
         }
-        else if (Vector2.DistanceSquared(goal, Flat(previous)) > 1e-8f)
+
+        if (Vector2.DistanceSquared(goal, _retargetedGoal) > 1e-8f && (NearPathEnd || ((nav.Frame + Slot) & 3) == 0))
         {
-            Retarget(nav, goal, true);
+            // A follower hands in its target every frame; far from the end of the path a few frames' lag
+            // in moving that end goes unseen, so the line-of-sight checks are spread out.
+            Retarget(nav, goal, !farMove);
         }
 
         return true;
@@ -292,7 +297,6 @@ public sealed class NavAgent : Behaviour
         ClearPath();
         SteerVelocity = Vector2.Zero;
         _velocity = Vector3.Zero;
-        Queued = false;
     }
 
     /// <summary>Someone else moved the transform: treat it as a warp to the ground nearest to where it now is.</summary>
@@ -305,6 +309,7 @@ public sealed class NavAgent : Behaviour
         }
 
         WrittenVersion = transform.Version;
+        _faced = false;
         var p = transform.Position;
         if (MathF.Abs(p.X - _lastWritten.X) > 1e-4f || MathF.Abs(p.Z - _lastWritten.Z) > 1e-4f || MathF.Abs(p.Y - _lastWritten.Y) > 1e-4f)
         {
@@ -334,6 +339,7 @@ public sealed class NavAgent : Behaviour
         HasPlanned = true;
         Following = CornerCount > 0;
         Arrived = false;
+        _retargetedGoal = RequestedGoal;
         _bestRemaining = float.MaxValue;
         _stalled = 0f;
         PathRect = NavCellRect.Empty;
@@ -407,6 +413,13 @@ public sealed class NavAgent : Behaviour
             toTarget = Flat(Corners[CornerIndex]) - Pos;
             var distance = toTarget.Length();
             last = CornerIndex == CornerCount - 1;
+            if (last && distance < NearEnd && Vector2.DistanceSquared(Flat(DestinationValue), _retargetedGoal) > 1e-8f)
+            {
+                Retarget(nav, Flat(DestinationValue), true);
+                toTarget = Flat(Corners[CornerIndex]) - Pos;
+                distance = toTarget.Length();
+            }
+
             if (last)
             {
                 remaining = distance - _stoppingDistance;
@@ -473,8 +486,10 @@ public sealed class NavAgent : Behaviour
         Pos = nav.MoveOnGround(Pos, push);
     }
 
-    /// <summary>The agent gives up walking because it touches one that has already arrived at the same spot.</summary>
+    /// <summary>Gives up walking: others bound for the same spot already stand on it.</summary>
     internal void ArriveInCrowd() => Arrive(MathF.Max(_radius, RestTolerance));
+
+    private bool NearPathEnd => CornerCount > 0 && Vector2.DistanceSquared(Pos, Flat(Corners[CornerCount - 1])) < NearEnd * NearEnd;
 
     internal bool WalkingLastStretch => Following && !IsStopped && CornerIndex == CornerCount - 1;
 
@@ -494,14 +509,30 @@ public sealed class NavAgent : Behaviour
         WriteTransform();
         if (UpdateRotation && dt > 0f && SteerDisplacement.LengthSquared() > 1e-8f)
         {
-            var heading = MathUtil.LookRotation(new Vector3(SteerDisplacement.X, 0f, SteerDisplacement.Y));
-            var transform = Transform;
-            transform.Rotation = MathUtil.RotateTowards(transform.Rotation, heading, _angularSpeed * dt);
-            WrittenVersion = transform.Version;
+            Turn(Vector2.Normalize(SteerDisplacement), dt);
         }
 
         SteerDisplacement = Vector2.Zero;
         MoveDisplacement = Vector2.Zero;
+    }
+
+    /// <summary>Turns the body towards the heading; walking straight on, there is nothing to work out.</summary>
+    private void Turn(Vector2 heading, float dt)
+    {
+        var transform = Transform;
+        if (_faced && transform.Version == WrittenVersion && Vector2.Dot(heading, _facedHeading) > 0.99999f)
+        {
+            return;
+        }
+
+        var target = MathUtil.LookRotation(new Vector3(heading.X, 0f, heading.Y));
+        var current = transform.Rotation;
+        var angle = MathUtil.Angle(current, target);
+        var step = _angularSpeed * dt;
+        _faced = angle <= step;
+        _facedHeading = heading;
+        transform.Rotation = _faced ? target : Quaternion.Slerp(current, target, step / angle);
+        WrittenVersion = transform.Version;
     }
 
     internal void WriteTransform()
@@ -526,8 +557,15 @@ public sealed class NavAgent : Behaviour
         CornerCount = 0;
         CornerIndex = 0;
         Status = NavPathStatus.None;
-        Queued = false;
-        _nav?.ForgetSearch(this);
+        if (_nav is not null)
+        {
+            _nav.Unqueue(this);
+            _nav.ForgetSearch(this);
+        }
+        else
+        {
+            Queued = false;
+        }
     }
 
     /// <summary>A path searched for an older destination: shift its end to the current one if it can be seen.</summary>
@@ -547,6 +585,8 @@ public sealed class NavAgent : Behaviour
         {
             return;
         }
+
+        _retargetedGoal = goal;
 
         var grid = nav.GridNoRebuild;
         var end = goal;

@@ -38,6 +38,9 @@ public sealed class NavWorld
     private NavAgent?[] _queue = new NavAgent?[64];
     private int _queueHead;
     private int _queueCount;
+
+    // Agents waiting for a search; the queue may also hold entries of agents that gave theirs up.
+    private int _waiting;
     private NavAgent? _searchAgent;
     private Vector2 _searchStart;
     private Vector2 _searchGoal;
@@ -108,7 +111,7 @@ public sealed class NavWorld
     public int ObstacleCount => _obstacles.Count;
 
     /// <summary>Searches waiting for their turn, the one under way included.</summary>
-    public int PendingSearches => _queueCount + (_searchAgent is not null ? 1 : 0);
+    public int PendingSearches => _waiting + (_searchAgent is not null ? 1 : 0);
 
     public int ExpandedLastFrame { get; private set; }
 
@@ -123,7 +126,8 @@ public sealed class NavWorld
         }
     }
 
-    internal NavPathfinder Finder => _finder;
+    /// <summary>Steps taken, for spreading occasional per-agent checks over frames.</summary>
+    internal int Frame => _frame;
 
     /// <summary>The grid as it stands, without building it; for calls made while a scene is still being built.</summary>
     internal NavGrid? GridNoRebuild => _grid;
@@ -246,11 +250,8 @@ public sealed class NavWorld
         return status;
     }
 
-    internal static readonly System.Diagnostics.Stopwatch[] Prof = { new(), new(), new(), new(), new() };
-
     internal void Step(float deltaTime)
     {
-        Prof[0].Start();
         EnsureGrid();
         _frame++;
         var grid = _grid;
@@ -268,9 +269,7 @@ public sealed class NavWorld
         }
 
         grid?.ClearChanges();
-        Prof[0].Stop(); Prof[1].Start();
         RunSearches();
-        Prof[1].Stop(); Prof[2].Start();
 
         if (deltaTime > 0f && float.IsFinite(deltaTime))
         {
@@ -279,19 +278,13 @@ public sealed class NavWorld
                 _agents[i].Steer(this, grid, deltaTime);
             }
 
-            Prof[2].Stop(); Prof[3].Start();
             Separate();
-            Prof[3].Stop();
         }
-
-        Prof[4].Start();
 
         for (var i = 0; i < _agents.Count; i++)
         {
             _agents[i].Finish(this, deltaTime);
         }
-
-        Prof[4].Stop();
     }
 
     internal void AddAgent(NavAgent agent)
@@ -393,6 +386,7 @@ public sealed class NavWorld
         }
 
         agent.Queued = true;
+        _waiting++;
         if (_queueCount == _queue.Length)
         {
             GrowQueue();
@@ -403,6 +397,16 @@ public sealed class NavWorld
     }
 
     internal float RepathThreshold(float distance) => MathF.Max(RepathDistance, RepathFraction * distance);
+
+    /// <summary>The agent no longer waits for a search (its entry in the queue is skipped when reached).</summary>
+    internal void Unqueue(NavAgent agent)
+    {
+        if (agent.Queued)
+        {
+            agent.Queued = false;
+            _waiting--;
+        }
+    }
 
     internal bool IsSearchingFor(NavAgent agent) => _searchAgent == agent;
 
@@ -552,7 +556,7 @@ public sealed class NavWorld
                     // The ground changed under the search: begin it again from where the agent is now.
                     _searchAgent = null;
                     _finder.Abort();
-                    searching.Queued = false;
+                    Unqueue(searching);
                     BeginFor(searching, ref budget);
                     continue;
                 }
@@ -579,7 +583,7 @@ public sealed class NavWorld
                 continue;
             }
 
-            next.Queued = false;
+            Unqueue(next);
             searches++;
             BeginFor(next, ref budget);
         }
@@ -897,7 +901,12 @@ public sealed class NavWorld
 
     private void PushFront(NavAgent agent)
     {
-        agent.Queued = true;
+        if (!agent.Queued)
+        {
+            agent.Queued = true;
+            _waiting++;
+        }
+
         if (_queueCount == _queue.Length)
         {
             GrowQueue();

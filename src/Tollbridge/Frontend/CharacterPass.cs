@@ -18,18 +18,24 @@ internal sealed class CharacterPass
     private static readonly string[] WeaponParameters = { "WeaponType", "WeaponTypeInt", "weaponType", "Weapon" };
     private static readonly string[] SpeedParameters = { "Speed", "speed", "MoveSpeed" };
 
+    private static readonly Dictionary<string, (PoseKind Kind, int Weapon)> StateCache = new(StringComparer.Ordinal);
+
     private readonly List<Animator> _animators = new(256);
     private readonly Dictionary<Transform, int> _slotOf = new(256);
     private Slot[] _slots = new Slot[256];
 
-    /// <summary>Figures drawn in the last frame.</summary>
+    /// <summary>Characters found in the last frame.</summary>
     public int Count { get; private set; }
 
-    public void Add(World world, InstanceBatch batch, float clock)
+    /// <summary>Characters on the screen in the last frame.</summary>
+    public int Drawn { get; private set; }
+
+    public void Add(World world, InstanceBatch batch, in ViewProjection view, float clock)
     {
         _slotOf.Clear();
         _animators.Clear();
         Count = 0;
+        Drawn = 0;
         world.FindObjectsOfType(_animators);
         for (var i = 0; i < _animators.Count; i++)
         {
@@ -55,10 +61,17 @@ internal sealed class CharacterPass
 
             // Crowds must not breathe in step: each character's clock is offset by who it is.
             var pose = Pose(animator, clock + (animator.InstanceId % 97) * 0.37f);
-            CharacterRig.Add(batch, root, pose, colour);
-            if (body.CastShadows)
+            var middle = feet + new Vector3(0f, height * 0.5f, 0f);
+            if (view.CanSee(middle, height * 0.75f))
             {
-                batch.AddShadow(new Vector3(feet.X, feet.Y, feet.Z), MathF.Max(width, height * 0.3f) * (1.5f + 0.6f * pose.Fall), 0.3f * colour.W);
+                var pixels = view.PixelsPerUnit(MathF.Max(view.Depth(middle), ViewProjection.NearPlane)) * height;
+                CharacterRig.Add(batch, root, pose, colour, near: pixels >= CharacterRig.NearPixels);
+                if (body.CastShadows)
+                {
+                    batch.AddShadow(feet, MathF.Max(width, height * 0.3f) * (1.5f + 0.6f * pose.Fall), 0.3f * colour.W);
+                }
+
+                Drawn++;
             }
 
             if (Count == _slots.Length)
@@ -94,16 +107,22 @@ internal sealed class CharacterPass
             return Matrix4x4.Identity;
         }
 
-        var held = false;
-        for (var t = node; t is not null; t = t.Parent)
+        for (var t = node.Parent; t is not null; t = t.Parent)
         {
             if (_slotOf.TryGetValue(t, out var slot))
             {
                 carried = true;
-                return held ? _slots[slot].Held : _slots[slot].Body;
-            }
+                // Only things on a character pay for the name checks, scenery never does.
+                for (var h = node; h != t; h = h!.Parent)
+                {
+                    if (IsHand(h!.Owner.Name))
+                    {
+                        return _slots[slot].Held;
+                    }
+                }
 
-            held |= IsHand(t.Owner.Name);
+                return _slots[slot].Body;
+            }
         }
 
         return Matrix4x4.Identity;
@@ -143,43 +162,79 @@ internal sealed class CharacterPass
 
     private static CharacterPose StatePose(string? state, float time, int weaponParameter, float speed, float clock)
     {
-        var kind = CharacterPoser.KindOf(state);
-        var weapon = WeaponOf(state, weaponParameter);
+        var (kind, named) = Classify(state);
+        var weapon = named >= 0 ? named : WeaponOf(null, weaponParameter);
         return CharacterPoser.Evaluate(kind, time, speed, weapon, clock);
     }
+
+    /// <summary>A state's family and the weapon its name gives (-1 for none), worked out once per name: a crowd asks every frame.</summary>
+    private static (PoseKind Kind, int Weapon) Classify(string? state)
+    {
+        if (string.IsNullOrEmpty(state))
+        {
+            return (PoseKind.Idle, -1);
+        }
+
+        lock (StateCache)
+        {
+            if (StateCache.TryGetValue(state, out var known))
+            {
+                return known;
+            }
+
+            var result = (CharacterPoser.KindOf(state), NamedWeapon(state));
+            if (StateCache.Count > 512)
+            {
+                StateCache.Clear();
+            }
+
+            StateCache.Add(state, result);
+            return result;
+        }
+    }
+
 
     /// <summary>The weapon kind: named in the state ("AttackRifle"), else the animator's weapon parameter, else bare hands.</summary>
     internal static int WeaponOf(string? state, int parameter)
     {
-        if (!string.IsNullOrEmpty(state))
+        var named = NamedWeapon(state);
+        if (named >= 0)
         {
-            if (Has(state, "shotgun"))
-            {
-                return CharacterPoser.Shotgun;
-            }
-
-            if (Has(state, "rifle"))
-            {
-                return CharacterPoser.Rifle;
-            }
-
-            if (Has(state, "gun") || Has(state, "pistol") || Has(state, "onehanded"))
-            {
-                return CharacterPoser.Gun;
-            }
-
-            if (Has(state, "melee") || Has(state, "sword"))
-            {
-                return CharacterPoser.Melee;
-            }
-
-            if (Has(state, "unarmed") || Has(state, "punch"))
-            {
-                return CharacterPoser.Unarmed;
-            }
+            return named;
         }
 
         return parameter is >= CharacterPoser.Unarmed and <= CharacterPoser.Rifle ? parameter : CharacterPoser.Unarmed;
+    }
+
+    /// <summary>The weapon kind a state's name spells out, or -1 when it names none.</summary>
+    private static int NamedWeapon(string? state)
+    {
+        if (string.IsNullOrEmpty(state))
+        {
+            return -1;
+        }
+
+        if (Has(state, "shotgun"))
+        {
+            return CharacterPoser.Shotgun;
+        }
+
+        if (Has(state, "rifle"))
+        {
+            return CharacterPoser.Rifle;
+        }
+
+        if (Has(state, "gun") || Has(state, "pistol") || Has(state, "onehanded"))
+        {
+            return CharacterPoser.Gun;
+        }
+
+        if (Has(state, "melee") || Has(state, "sword"))
+        {
+            return CharacterPoser.Melee;
+        }
+
+        return Has(state, "unarmed") || Has(state, "punch") ? CharacterPoser.Unarmed : -1;
     }
 
     private static bool IsHand(string name) => Has(name, "hand") || Has(name, "hold") || Has(name, "weapon");

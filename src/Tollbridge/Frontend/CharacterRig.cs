@@ -34,37 +34,71 @@ internal static class CharacterRig
         return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(feet);
     }
 
-    /// <summary>Adds the figure to the batch: five instances, the body in one piece and a joint each for the limbs.</summary>
-    public static void Add(InstanceBatch batch, in Matrix4x4 root, in CharacterPose pose, Vector4 body)
+    /// <summary>Figures drawn smaller than this many pixels tall use the plainer meshes.</summary>
+    public const float NearPixels = 110f;
+
+    /// <summary>
+    /// Adds the figure to the batch: five instances, the body in one piece and a joint each for the
+    /// limbs; <paramref name="near"/> picks the detailed meshes.
+    /// </summary>
+    public static void Add(InstanceBatch batch, in Matrix4x4 root, in CharacterPose pose, Vector4 body, bool near)
     {
         var whole = Whole(pose) * root;
         var upper = Upper(pose) * whole;
+        var arm = near ? RenderMesh.FigureArm : RenderMesh.FigureArmFar;
         batch.Add(RenderMesh.FigureLeg, Joint(LeftHip, pose.LeftLeg, 0f) * whole, body);
         batch.Add(RenderMesh.FigureLeg, Joint(RightHip, pose.RightLeg, 0f) * whole, body);
-        batch.Add(RenderMesh.FigureUpper, upper, body);
-        batch.Add(RenderMesh.FigureArm, Joint(LeftShoulder, pose.LeftArm, -pose.LeftArmOut) * upper, body);
-        batch.Add(RenderMesh.FigureArm, Joint(RightShoulder, pose.RightArm, pose.RightArmOut) * upper, body);
+        batch.Add(near ? RenderMesh.FigureUpper : RenderMesh.FigureUpperFar, upper, body);
+        batch.Add(arm, Joint(LeftShoulder, pose.LeftArm, -pose.LeftArmOut) * upper, body);
+        batch.Add(arm, Joint(RightShoulder, pose.RightArm, pose.RightArmOut) * upper, body);
     }
 
-    /// <summary>The body, head and eyes: the body takes the character's colour, the face keeps its own.</summary>
-    public static MeshBuilder BuildUpper()
+    /// <summary>
+    /// The body, head and eyes: the body takes the character's colour, the face keeps its own. Far
+    /// figures get a head of few facets: on the software rasteriser every triangle of a crowd counts.
+    /// </summary>
+    public static MeshBuilder BuildUpper(bool near)
     {
         var b = new MeshBuilder();
-        b.AppendBox(Matrix4x4.CreateScale(TorsoSize) * Matrix4x4.CreateTranslation(Hip + new Vector3(0f, TorsoSize.Y * 0.5f - 0.02f, 0f)), MeshBuilder.Tinted);
-        b.AppendSphere(Matrix4x4.CreateScale(HeadSize) * Matrix4x4.CreateTranslation(HeadCentre), 7, 12, Skin);
+        var torso = Matrix4x4.CreateScale(TorsoSize) * Matrix4x4.CreateTranslation(Hip + new Vector3(0f, TorsoSize.Y * 0.5f - 0.02f, 0f));
+        b.AppendBox(torso, MeshBuilder.Tinted, MeshBuilder.Tinted, top: true, bottom: false);
+        b.AppendSphere(Matrix4x4.CreateScale(HeadSize) * Matrix4x4.CreateTranslation(HeadCentre), near ? 7 : 3, near ? 12 : 7, Skin);
         var eyeZ = HeadSize * 0.47f;
-        b.AppendBox(Matrix4x4.CreateScale(EyeSize) * Matrix4x4.CreateTranslation(HeadCentre + new Vector3(-0.11f, 0.03f, eyeZ)), Eye);
-        b.AppendBox(Matrix4x4.CreateScale(EyeSize) * Matrix4x4.CreateTranslation(HeadCentre + new Vector3(0.11f, 0.03f, eyeZ)), Eye);
+        var eye = near ? EyeSize : new Vector3(EyeSize.X * 1.3f, EyeSize.Y * 1.2f, 0.01f);
+        for (var side = -1; side <= 1; side += 2)
+        {
+            var at = Matrix4x4.CreateScale(eye) * Matrix4x4.CreateTranslation(HeadCentre + new Vector3(side * 0.11f, 0.03f, near ? eyeZ : eyeZ + 0.02f));
+            if (near)
+            {
+                b.AppendBox(at, Eye);
+            }
+            else
+            {
+                b.AppendFace(at, Vector3.UnitZ, Eye);
+            }
+        }
+
         return b;
     }
 
     /// <summary>A leg from its hip joint down, in a darker shade of the character's colour.</summary>
-    public static MeshBuilder BuildLeg() =>
-        new MeshBuilder().AppendBox(Hanging(LegSize, 0f), MeshBuilder.Shade(0.62f, 0.62f, 0.7f));
+    public static MeshBuilder BuildLeg()
+    {
+        var shade = MeshBuilder.Shade(0.62f, 0.62f, 0.7f);
+        return new MeshBuilder().AppendBox(Hanging(LegSize, 0f), shade, shade, top: false, bottom: true);
+    }
 
-    /// <summary>An arm from its shoulder joint down, with the hand at its end.</summary>
-    public static MeshBuilder BuildArm() =>
-        new MeshBuilder().AppendBox(Hanging(ArmSize, 0f), MeshBuilder.Tinted).AppendBox(Hanging(HandSize, ArmSize.Y - 0.02f), Skin);
+    /// <summary>An arm from its shoulder joint down: with a hand when near, ending in skin colour when far.</summary>
+    public static MeshBuilder BuildArm(bool near)
+    {
+        var b = new MeshBuilder();
+        if (!near)
+        {
+            return b.AppendBox(Hanging(ArmSize, 0f), MeshBuilder.Tinted, Skin, top: false, bottom: true);
+        }
+
+        return b.AppendBox(Hanging(ArmSize, 0f), MeshBuilder.Tinted, MeshBuilder.Tinted, top: false, bottom: true).AppendBox(Hanging(HandSize, ArmSize.Y - 0.02f), Skin);
+    }
 
     /// <summary>
     /// What moves something held in the right hand: authored in the figure's resting hold, it is turned

@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace Tollbridge.Frontend;
 
 /// <summary>
-/// The one shader every mesh is drawn with: a sun, a sky/ground ambient and distance haze, worked per
-/// vertex because the software rasteriser we must run on pays per pixel. Each instance carries its own
+/// The one shader every mesh is drawn with: a sun, a sky/ground ambient and distance haze, all worked
+/// per vertex because the software rasteriser we must run on pays for every pixel and every varying. Each instance carries its own
 /// colour in the free bottom row of its matrix, so one instanced call draws every colour of a shape.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
@@ -26,9 +26,11 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 lightColor;
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
 
         out vec4 fragColor;
-        out vec3 fragWorld;
 
         void main()
         {
@@ -55,8 +57,9 @@ internal sealed unsafe class LitShader : IDisposable
                 rgb = rgb * (ambient + lightColor * sun);
             }
 
-            fragColor = vec4(rgb, abs(tint.a));
-            fragWorld = world.xyz;
+            // Haze per vertex: one varying less for the rasteriser to set up, and planes come finely tessellated.
+            float haze = clamp((distance(world.xyz, viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fragColor = vec4(mix(rgb, fogColor, haze * haze), abs(tint.a));
             gl_Position = mvp * world;
         }
         """;
@@ -64,17 +67,11 @@ internal sealed unsafe class LitShader : IDisposable
     private const string FragmentSource = """
         #version 330
         in vec4 fragColor;
-        in vec3 fragWorld;
-        uniform vec3 viewPos;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
         out vec4 finalColor;
 
         void main()
         {
-            // Per pixel: the sea is one huge quad whose corners all lie deep in the haze.
-            float haze = clamp((distance(fragWorld, viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(fragColor.rgb, fogColor, haze * haze), fragColor.a);
+            finalColor = fragColor;
         }
         """;
 

@@ -39,24 +39,51 @@ internal sealed class MeshBuilder
     }
 
     /// <summary>Adds a unit box placed by <paramref name="place"/> (scale, turn, move) in <paramref name="colour"/>.</summary>
-    public MeshBuilder AppendBox(in Matrix4x4 place, Color colour)
+    public MeshBuilder AppendBox(in Matrix4x4 place, Color colour) => AppendBox(place, colour, colour, top: true, bottom: true);
+
+    /// <summary>
+    /// A box whose lower corners take <paramref name="lower"/>, without the faces nobody sees (the top of
+    /// a limb inside its joint, the bottom of anything standing).
+    /// </summary>
+    public MeshBuilder AppendBox(in Matrix4x4 place, Color colour, Color lower, bool top, bool bottom)
     {
-        _colour = colour;
         var b = this;
         Span<Vector3> faces = stackalloc Vector3[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
         foreach (var n in faces)
         {
+            if ((!top && n.Y > 0.5f) || (!bottom && n.Y < -0.5f))
+            {
+                continue;
+            }
+
             var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
             var v = Vector3.Cross(n, u);
             u = Vector3.Cross(v, n);
             var c = n * 0.5f;
-            var a = b.Vertex(c - (u + v) * 0.5f, n, place);
-            var d = b.Vertex(c + (u - v) * 0.5f, n, place);
-            var e = b.Vertex(c + (u + v) * 0.5f, n, place);
-            var f = b.Vertex(c + (v - u) * 0.5f, n, place);
+            var a = b.Corner(c - (u + v) * 0.5f, n, place, colour, lower);
+            var d = b.Corner(c + (u - v) * 0.5f, n, place, colour, lower);
+            var e = b.Corner(c + (u + v) * 0.5f, n, place, colour, lower);
+            var f = b.Corner(c + (v - u) * 0.5f, n, place, colour, lower);
             b.Quad(a, d, e, f);
         }
 
+        _colour = Tinted;
+        return this;
+    }
+
+
+    /// <summary>One face of a unit box, the one facing <paramref name="normal"/>, placed by <paramref name="place"/>.</summary>
+    public MeshBuilder AppendFace(in Matrix4x4 place, Vector3 normal, Color colour)
+    {
+        var u = MathF.Abs(normal.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+        var v = Vector3.Cross(normal, u);
+        u = Vector3.Cross(v, normal);
+        var c = normal * 0.5f;
+        var a = Corner(c - (u + v) * 0.5f, normal, place, colour, colour);
+        var d = Corner(c + (u - v) * 0.5f, normal, place, colour, colour);
+        var e = Corner(c + (u + v) * 0.5f, normal, place, colour, colour);
+        var f = Corner(c + (v - u) * 0.5f, normal, place, colour, colour);
+        Quad(a, d, e, f);
         _colour = Tinted;
         return this;
     }
@@ -139,14 +166,27 @@ internal sealed class MeshBuilder
         return b;
     }
 
-    public static MeshBuilder Plane()
+    /// <summary>A flat square facing up, cut into a grid so that haze worked per vertex still reaches across a sea.</summary>
+    public static MeshBuilder Plane(int cells)
     {
         var b = new MeshBuilder();
-        var a = b.Vertex(new Vector3(-0.5f, 0f, -0.5f), Vector3.UnitY);
-        var c = b.Vertex(new Vector3(0.5f, 0f, -0.5f), Vector3.UnitY);
-        var d = b.Vertex(new Vector3(0.5f, 0f, 0.5f), Vector3.UnitY);
-        var e = b.Vertex(new Vector3(-0.5f, 0f, 0.5f), Vector3.UnitY);
-        b.Quad(a, c, d, e);
+        for (var z = 0; z <= cells; z++)
+        {
+            for (var x = 0; x <= cells; x++)
+            {
+                b.Vertex(new Vector3((float)x / cells - 0.5f, 0f, (float)z / cells - 0.5f), Vector3.UnitY);
+            }
+        }
+
+        for (var z = 0; z < cells; z++)
+        {
+            for (var x = 0; x < cells; x++)
+            {
+                var a = z * (cells + 1) + x;
+                b.Quad(a, a + 1, a + cells + 2, a + cells + 1);
+            }
+        }
+
         return b;
     }
 
@@ -211,6 +251,12 @@ internal sealed class MeshBuilder
         _normals.Add(Vector3.Normalize(normal));
         _colours.Add(_colour);
         return _positions.Count - 1;
+    }
+
+    private int Corner(Vector3 position, Vector3 normal, in Matrix4x4 place, Color colour, Color lower)
+    {
+        _colour = position.Y < 0f ? lower : colour;
+        return Vertex(position, normal, place);
     }
 
     /// <summary>A vertex of a part placed by <paramref name="place"/>; its normal turns with it (inverse scale keeps it square to the surface).</summary>

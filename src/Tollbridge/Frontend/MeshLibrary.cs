@@ -6,21 +6,23 @@ namespace Tollbridge.Frontend;
 /// <summary>One uploaded mesh per shape, shared by every instance of it.</summary>
 internal sealed class MeshLibrary : IDisposable
 {
-    public const int Count = (int)RenderMesh.FigureArm + 1;
+    public const int Count = (int)RenderMesh.FigureArmFar + 1;
 
     private readonly Mesh[] _meshes = new Mesh[Count];
 
     public MeshLibrary()
     {
         _meshes[(int)RenderMesh.Cube] = MeshBuilder.Cube().Upload();
-        _meshes[(int)RenderMesh.Sphere] = MeshBuilder.Sphere(7, 12).Upload();
+        _meshes[(int)RenderMesh.Sphere] = MeshBuilder.Sphere(5, 9).Upload();
         _meshes[(int)RenderMesh.Cylinder] = MeshBuilder.Cylinder(16).Upload();
         _meshes[(int)RenderMesh.Cone] = MeshBuilder.Cone(16).Upload();
-        _meshes[(int)RenderMesh.Plane] = MeshBuilder.Plane().Upload();
-        _meshes[(int)RenderMesh.Disc] = MeshBuilder.Disc(20).Upload();
-        _meshes[(int)RenderMesh.FigureUpper] = CharacterRig.BuildUpper().Upload();
+        _meshes[(int)RenderMesh.Plane] = MeshBuilder.Plane(16).Upload();
+        _meshes[(int)RenderMesh.Disc] = MeshBuilder.Disc(12).Upload();
+        _meshes[(int)RenderMesh.FigureUpper] = CharacterRig.BuildUpper(near: true).Upload();
         _meshes[(int)RenderMesh.FigureLeg] = CharacterRig.BuildLeg().Upload();
-        _meshes[(int)RenderMesh.FigureArm] = CharacterRig.BuildArm().Upload();
+        _meshes[(int)RenderMesh.FigureArm] = CharacterRig.BuildArm(near: true).Upload();
+        _meshes[(int)RenderMesh.FigureUpperFar] = CharacterRig.BuildUpper(near: false).Upload();
+        _meshes[(int)RenderMesh.FigureArmFar] = CharacterRig.BuildArm(near: false).Upload();
     }
 
     public Mesh this[RenderMesh mesh] => _meshes[(int)mesh];

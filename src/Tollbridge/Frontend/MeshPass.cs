@@ -14,7 +14,7 @@ internal sealed class MeshPass
 
     private readonly List<MeshRenderer> _renderers = new(512);
 
-    public void Add(World world, InstanceBatch batch, CharacterPass characters)
+    public void Add(World world, InstanceBatch batch, in ViewProjection view, CharacterPass characters)
     {
         _renderers.Clear();
         world.FindObjectsOfType(_renderers);
@@ -41,6 +41,11 @@ internal sealed class MeshPass
 
             var unlit = r.Material?.Unlit ?? false;
             var world4 = r.GetWorldMatrix() * placement;
+            if (!view.CanSee(world4.Translation, BoundingRadius(world4)))
+            {
+                continue;
+            }
+
             AddShape(batch, r.Shape, world4, colour, unlit);
             if (r.CastShadows && !carried && colour.W > 0.3f)
             {
@@ -49,6 +54,15 @@ internal sealed class MeshPass
         }
 
         _renderers.Clear();
+    }
+
+    /// <summary>Radius of a sphere round the unit box placed by <paramref name="world"/>.</summary>
+    public static float BoundingRadius(in Matrix4x4 world)
+    {
+        var x = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        var y = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        var z = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        return 0.5f * MathF.Sqrt(x + y + z);
     }
 
     /// <summary>A unit primitive placed by <paramref name="world"/>; capsules are a tube with two round caps.</summary>

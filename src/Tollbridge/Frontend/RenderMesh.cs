@@ -18,4 +18,10 @@ internal enum RenderMesh
 
     /// <summary>A figure's arm and hand hanging from the shoulder joint.</summary>
     FigureArm,
+
+    /// <summary>The body in one piece for figures small on the screen: a rounder head of fewer facets.</summary>
+    FigureUpperFar,
+
+    /// <summary>An arm for figures small on the screen: the hand is left out.</summary>
+    FigureArmFar,
 }

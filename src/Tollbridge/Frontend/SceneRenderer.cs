@@ -62,8 +62,8 @@ internal sealed class SceneRenderer : IDisposable
 
         _batch.Begin(view);
         AddSea(view);
-        _characterPass.Add(world, _batch, world.Time.RealTime);
-        _meshPass.Add(world, _batch, _characterPass);
+        _characterPass.Add(world, _batch, view, world.Time.RealTime);
+        _meshPass.Add(world, _batch, view, _characterPass);
         _particlePass.Add(world, _batch);
         var gathered = Stopwatch.GetTimestamp();
 

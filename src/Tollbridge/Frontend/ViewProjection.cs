@@ -63,6 +63,31 @@ internal readonly struct ViewProjection
         return true;
     }
 
+    /// <summary>
+    /// Whether any of a sphere can be on the screen: false only when it lies wholly behind the camera or
+    /// wholly outside one side of the view.
+    /// </summary>
+    public bool CanSee(Vector3 centre, float radius)
+    {
+        if (!float.IsFinite(radius) || !float.IsFinite(centre.X + centre.Y + centre.Z))
+        {
+            return false;
+        }
+
+        var v = centre - Position;
+        var z = Vector3.Dot(v, _forward);
+        if (z < -radius)
+        {
+            return false;
+        }
+
+        var tanY = 1f / _focal;
+        var tanX = tanY * Width / Height;
+        var x = MathF.Abs(Vector3.Dot(v, _right));
+        var y = MathF.Abs(Vector3.Dot(v, _up));
+        return (x - z * tanX) < radius * MathF.Sqrt(1f + tanX * tanX) && (y - z * tanY) < radius * MathF.Sqrt(1f + tanY * tanY);
+    }
+
     /// <summary>How many pixels one world unit spans at <paramref name="depth"/>, for sizing projected widgets.</summary>
     public float PixelsPerUnit(float depth) => depth <= 0f ? 0f : _focal * Height * 0.5f / depth;
 }

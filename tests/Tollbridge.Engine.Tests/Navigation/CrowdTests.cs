@@ -79,4 +79,24 @@ public sealed class CrowdTests
             Assert.Equal(Vector3.Zero, other.Transform.Position);
         }
     }
+
+    [Fact]
+    public void An_agent_shoved_off_the_spot_it_reached_walks_back()
+    {
+        using var f = new NavFixture();
+        f.Ground("island", 0, 0, 20, 20);
+        var stander = f.Agent(0, 0.3f);
+        stander.SetDestination(Vector3.Zero);
+        f.Frames(30);
+        var walker = f.Agent(-5, 0);
+        walker.SetDestination(new Vector3(5, 0, 0));
+        var shoved = 0f;
+
+        f.RunUntil(() => !walker.HasPath && !walker.PathPending, 60 * 10, () => shoved = MathF.Max(shoved, stander.Position.Length()));
+        f.Frames(60);
+
+        Assert.True(shoved > 0.3f, $"the walker should have pushed its way past ({shoved})");
+        Assert.True(stander.Position.Length() < 0.1f, $"the stander stayed shoved off, at {stander.Position}");
+        Assert.True(NavFixture.Flat(walker.Position, new Vector3(5, 0, 0)) < 0.1f);
+    }
 }
