@@ -14,6 +14,7 @@ public sealed class NavObstacle : Behaviour
     private Vector3 _size = Vector3.One;
     private Vector3 _center;
     private float _radius = 0.5f;
+    private float _moveThreshold = 0.1f;
 
     internal int Slot { get; set; } = -1;
 
@@ -73,7 +74,11 @@ public sealed class NavObstacle : Behaviour
     }
 
     /// <summary>How far the object may move before the footprint is stamped again where it now stands.</summary>
-    public float MoveThreshold { get; set; } = 0.1f;
+    public float MoveThreshold
+    {
+        get => _moveThreshold;
+        set => _moveThreshold = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
 
     /// <summary>Blocks agents now: enabled and on an active object.</summary>
     public bool IsBlocking => IsActiveAndEnabled;

@@ -125,6 +125,7 @@ internal sealed class NavPathfinder
         var open = _generation * 2;
         var closed = open + 1;
         var goal = GoalCell;
+        var needMasks = NeedMasks;
         while (_heapCount > 0)
         {
             if (budget <= 0)
@@ -170,7 +171,7 @@ internal sealed class NavPathfinder
             var free = (walk[c + 1] != 0 ? 1 : 0) | (walk[c - 1] != 0 ? 2 : 0) | (walk[c + width] != 0 ? 4 : 0) | (walk[c - width] != 0 ? 8 : 0);
             for (var d = 0; d < 8; d++)
             {
-                var need = NeedMask(d);
+                int need = needMasks[d];
                 if ((free & need) != need)
                 {
                     continue;
@@ -236,18 +237,8 @@ internal sealed class NavPathfinder
         return count;
     }
 
-    /// <summary>The straight neighbours (1 east, 2 west, 4 north, 8 south) a step in direction <paramref name="d"/> needs free.</summary>
-    private static int NeedMask(int d) => d switch
-    {
-        0 => 1,
-        1 => 2,
-        2 => 4,
-        3 => 8,
-        4 => 1 | 4,
-        5 => 1 | 8,
-        6 => 2 | 4,
-        _ => 2 | 8,
-    };
+    /// <summary>For each direction, the straight neighbours (1 east, 2 west, 4 north, 8 south) a step needs free.</summary>
+    private static ReadOnlySpan<byte> NeedMasks => [1, 2, 4, 8, 1 | 4, 1 | 8, 2 | 4, 2 | 8];
 
     private float Heuristic(int x, int z)
     {

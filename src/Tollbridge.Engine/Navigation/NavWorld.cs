@@ -851,7 +851,7 @@ public sealed class NavWorld
             }
 
             o.SeenVersion = version;
-            if (!o.Stamped || !o.ComputeFootprint().NearlyEquals(o.StampedFootprint, MathF.Max(o.MoveThreshold, 0f)))
+            if (!o.Stamped || !o.ComputeFootprint().NearlyEquals(o.StampedFootprint, o.MoveThreshold))
             {
                 RestampObstacle(o);
             }

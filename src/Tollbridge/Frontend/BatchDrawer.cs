@@ -19,25 +19,13 @@ internal sealed unsafe class BatchDrawer
     public int DrawCalls { get; private set; }
 
     /// <summary>Draws opaque shapes, then the shadows, then the see-through instances far to near; call inside the 3D mode.</summary>
-    public static readonly int Exp = int.TryParse(System.Environment.GetEnvironmentVariable("TB_EXP"), out var e) ? e : 0;
-
     public void Draw(InstanceBatch batch)
     {
         DrawCalls = 0;
         for (var i = 0; i < MeshLibrary.Count; i++)
         {
             var mesh = (RenderMesh)i;
-            if ((Exp & (1 << i)) != 0)
-            {
-                continue;
-            }
-
             Submit(mesh, batch.Opaque(mesh));
-        }
-
-        if ((Exp & 4096) != 0)
-        {
-            return;
         }
 
         // See-through layers test depth but leave it alone, so they never hide what lies behind them.

@@ -10,6 +10,7 @@ internal sealed class DesktopSession : IDisposable
 {
     private const int MinWidth = 480;
     private const int MinHeight = 270;
+    private const int WarmUpFrames = 60;
 
     private readonly World _world;
     private readonly DesktopOptions _options;
@@ -21,6 +22,8 @@ internal sealed class DesktopSession : IDisposable
     private bool _focused = true;
     private bool _minimised;
     private long _workTicks;
+    private long _warmAllocated;
+    private int _warmFrames;
     private long _worstWorkTicks;
     private int _frames;
 
@@ -62,6 +65,10 @@ internal sealed class DesktopSession : IDisposable
             var ms = _workTicks * 1000.0 / Stopwatch.Frequency / _frames;
             Console.Error.WriteLine($"tollbridge: {_frames} frames, {ms:0.00} ms of work per frame on average ({1000.0 / ms:0} fps possible), worst {_worstWorkTicks * 1000.0 / Stopwatch.Frequency:0.0} ms");
             Console.Error.WriteLine("tollbridge: per frame " + _renderer!.Timings.Describe(_frames));
+            if (_warmFrames > 0)
+            {
+                Console.Error.WriteLine($"tollbridge: {_warmAllocated / (double)_warmFrames:0} bytes allocated per frame after the first {WarmUpFrames} frames");
+            }
         }
 
         return exit;
@@ -90,6 +97,7 @@ internal sealed class DesktopSession : IDisposable
         var last = Stopwatch.GetTimestamp();
         while (true)
         {
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             var delta = (float)((start - last) / (double)Stopwatch.Frequency);
             last = start;
@@ -179,6 +187,12 @@ internal sealed class DesktopSession : IDisposable
             var work = Stopwatch.GetTimestamp() - start;
             _workTicks += work;
             _worstWorkTicks = Math.Max(_worstWorkTicks, work);
+            // After a warm-up every buffer has grown to size: what is still allocated then is a leak per frame.
+            if (_frames > WarmUpFrames)
+            {
+                _warmAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+                _warmFrames++;
+            }
             if (last0)
             {
                 break;

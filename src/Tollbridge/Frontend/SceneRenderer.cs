@@ -41,6 +41,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public int AgentCount { get; private set; }
 
+    /// <summary>Characters found in the last frame (posed figures).</summary>
+    public int Characters { get; private set; }
+
     /// <summary>The view of the last frame drawn, for overlays that place things in the world.</summary>
     public ViewProjection View { get; private set; }
 
@@ -86,7 +89,8 @@ internal sealed class SceneRenderer : IDisposable
         Timings.Scene += drawn - gathered;
         Timings.Widgets += finished - drawn;
 
-        AgentCount = _characterPass.Count;
+        AgentCount = world.Navigation.AgentCount;
+        Characters = _characterPass.Count;
         DrawCalls = _drawer.DrawCalls + Text.Calls + (_uiStats.Shapes > 0 ? 1 : 0) + 1;
         InstanceCount = _batch.InstanceCount;
     }
