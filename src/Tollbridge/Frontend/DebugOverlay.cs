@@ -65,9 +65,9 @@ internal sealed class DebugOverlay
             _lines[1] = $"fixed steps {stats.FixedSteps}   time scale {stats.TimeScale:0.##}";
         }
 
-        if (Changed(4, stats.Objects) | Changed(5, stats.Agents))
+        if (Changed(4, stats.Objects) | Changed(5, stats.Agents) | Changed(8, stats.Characters))
         {
-            _lines[2] = $"objects {stats.Objects}   agents {stats.Agents}";
+            _lines[2] = $"objects {stats.Objects}   agents {stats.Agents}   characters {stats.Characters}";
         }
 
         if (Changed(6, stats.DrawCalls) | Changed(7, stats.Instances))

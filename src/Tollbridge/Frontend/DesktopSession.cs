@@ -26,6 +26,7 @@ internal sealed class DesktopSession : IDisposable
     private int _warmFrames;
     private long _worstWorkTicks;
     private int _frames;
+    private bool _captured;
 
     public DesktopSession(World world, DesktopOptions options)
     {
@@ -111,6 +112,7 @@ internal sealed class DesktopSession : IDisposable
                 break;
             }
 
+            FrameKeys.Poll();
             PassOnApplicationEvents();
             HandleKeys(OverlayLayer.IsShowing(_world));
             var quit = false;
@@ -153,32 +155,11 @@ internal sealed class DesktopSession : IDisposable
             }
 
             _frames++;
-            Raylib.BeginDrawing();
-            renderer.Draw(_world, width, height);
-            DesktopJoystick.Draw(_world, width, height);
-            renderer.Overlays.Draw(_world, renderer.Text, width, height);
-            _pause.Draw(renderer.Text, width, height);
-            _debug.Record(new FrameStats
-            {
-                FrameSeconds = _frames > 1 ? delta : 0f,
-                FixedSteps = (int)(_world.Time.FixedStepCount - fixedBefore),
-                Objects = _world.ObjectCount,
-                Agents = renderer.AgentCount,
-                DrawCalls = renderer.DrawCalls,
-                Instances = renderer.InstanceCount,
-                TimeScale = _world.Time.TimeScale,
-            }, _world.Scenes.ActiveScene.Name);
-            _debug.Draw(renderer.Text, height);
-
             var last0 = _options.Frames is { } limit && _frames >= limit;
-            if (last0 && _options.ScreenshotPath is not null)
+            var fixedSteps = (int)(_world.Time.FixedStepCount - fixedBefore);
+            if (!DrawFrame(width, height, _frames > 1 ? delta : 0f, fixedSteps, capture: last0))
             {
-                var problem = Screenshot.Capture(_options.ScreenshotPath);
-                if (problem is not null)
-                {
-                    Console.Error.WriteLine("tollbridge: " + problem);
-                    exit = 1;
-                }
+                exit = 1;
             }
 
             var presentStart = Stopwatch.GetTimestamp();
@@ -193,17 +174,69 @@ internal sealed class DesktopSession : IDisposable
                 _warmAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
                 _warmFrames++;
             }
+
             if (last0)
             {
+                _captured = true;
                 break;
             }
 
             Pace(start);
         }
 
+        // Closed before the frame count ran out: the screenshot is of the last frame there is.
+        if (!_captured && _options.ScreenshotPath is not null && _frames > 0)
+        {
+            var w = Raylib.GetScreenWidth();
+            var h = Raylib.GetScreenHeight();
+            if (!DrawFrame(w, h, 0f, 0, capture: true))
+            {
+                exit = 1;
+            }
+
+            Raylib.EndDrawing();
+        }
+
         // Closing is the application quitting: the scene goes first so every save handler writes.
         _world.Quit();
         return exit;
+    }
+
+    /// <summary>Draws everything up to presenting; false when the screenshot asked for could not be saved.</summary>
+    private bool DrawFrame(int width, int height, float delta, int fixedSteps, bool capture)
+    {
+        var renderer = _renderer!;
+        Raylib.BeginDrawing();
+        renderer.Draw(_world, width, height);
+        DesktopJoystick.Draw(_world, width, height);
+        renderer.Overlays.Draw(_world, renderer.Text, width, height);
+        _pause.Draw(renderer.Text, width, height);
+        _debug.Record(new FrameStats
+        {
+            FrameSeconds = delta,
+            FixedSteps = fixedSteps,
+            Objects = _world.ObjectCount,
+            Agents = renderer.AgentCount,
+            Characters = renderer.Characters,
+            DrawCalls = renderer.DrawCalls,
+            Instances = renderer.InstanceCount,
+            TimeScale = _world.Time.TimeScale,
+        }, _world.Scenes.ActiveScene.Name);
+        _debug.Draw(renderer.Text, height);
+
+        if (!capture || _options.ScreenshotPath is null)
+        {
+            return true;
+        }
+
+        var problem = Screenshot.Capture(_options.ScreenshotPath);
+        if (problem is null)
+        {
+            return true;
+        }
+
+        Console.Error.WriteLine("tollbridge: " + problem);
+        return false;
     }
 
     private void Pace(long frameStart)
@@ -242,17 +275,17 @@ internal sealed class DesktopSession : IDisposable
     /// <summary>The keys that work whatever is on the screen; while an advertisement shows, Esc is its close key.</summary>
     private void HandleKeys(bool adShowing)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (FrameKeys.WasPressed(KeyboardKey.F11))
         {
             Raylib.ToggleBorderlessWindowed();
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F1))
+        if (FrameKeys.WasPressed(KeyboardKey.F1))
         {
             _debug.Toggle();
         }
 
-        if (!_pause.IsOpen && !adShowing && (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight)))
+        if (!_pause.IsOpen && !adShowing && (FrameKeys.WasPressed(KeyboardKey.Escape) || Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight)))
         {
             _pause.Open();
         }

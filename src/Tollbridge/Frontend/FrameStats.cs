@@ -7,6 +7,7 @@ internal struct FrameStats
     public int FixedSteps;
     public int Objects;
     public int Agents;
+    public int Characters;
     public int DrawCalls;
     public int Instances;
     public float TimeScale;

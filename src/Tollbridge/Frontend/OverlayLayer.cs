@@ -29,7 +29,7 @@ internal sealed class OverlayLayer
         var close = CloseButton(width, height);
         _hoverClose = ad.CanClose && Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), close);
         var clicked = _hoverClose && Raylib.IsMouseButtonPressed(MouseButton.Left);
-        var keyed = ad.CanClose && (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight));
+        var keyed = ad.CanClose && (FrameKeys.WasPressed(KeyboardKey.Escape) || Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight));
         if (clicked || keyed)
         {
             ad.Close();
@@ -50,7 +50,7 @@ internal sealed class OverlayLayer
         }
 
         var scale = Math.Clamp(height / 720f, 0.6f, 2.5f);
-        Raylib.DrawRectangleGradientV(0, 0, width, height, new Color(40, 30, 90, 250), new Color(230, 80, 120, 250));
+        Raylib.DrawRectangleGradientV(0, 0, width, height, new Color(40, 30, 90, 255), new Color(230, 80, 120, 255));
         // A few soft discs, so the panel reads as a picture rather than a plain fill.
         Raylib.DrawCircle((int)(width * 0.2f), (int)(height * 0.3f), 160 * scale, new Color(255, 255, 255, 22));
         Raylib.DrawCircle((int)(width * 0.85f), (int)(height * 0.75f), 220 * scale, new Color(255, 255, 255, 18));

@@ -46,17 +46,17 @@ internal sealed class PauseMenu
             return PauseChoice.None;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight))
+        if (FrameKeys.WasPressed(KeyboardKey.Escape) || Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight))
         {
             return PauseChoice.Resume;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Down) || Raylib.IsKeyPressed(KeyboardKey.S) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown))
+        if (FrameKeys.WasPressed(KeyboardKey.Down) || FrameKeys.WasPressed(KeyboardKey.S) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown))
         {
             _selected = Step(_selected, 1);
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Up) || Raylib.IsKeyPressed(KeyboardKey.W) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp))
+        if (FrameKeys.WasPressed(KeyboardKey.Up) || FrameKeys.WasPressed(KeyboardKey.W) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp))
         {
             _selected = Step(_selected, -1);
         }
@@ -81,7 +81,7 @@ internal sealed class PauseMenu
             return Choices[_hovered];
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space)
+        if (FrameKeys.WasPressed(KeyboardKey.Enter) || FrameKeys.WasPressed(KeyboardKey.KpEnter) || FrameKeys.WasPressed(KeyboardKey.Space)
             || Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown))
         {
             return Choices[_selected];

@@ -44,9 +44,6 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Characters found in the last frame (posed figures).</summary>
     public int Characters { get; private set; }
 
-    /// <summary>The view of the last frame drawn, for overlays that place things in the world.</summary>
-    public ViewProjection View { get; private set; }
-
     /// <summary>Time spent, summed over frames, gathering the scene, drawing it in 3D and drawing the widgets (stopwatch ticks).</summary>
     public FrameTimings Timings { get; } = new();
 
@@ -56,7 +53,6 @@ internal sealed class SceneRenderer : IDisposable
         Text.ResetCounter();
         _uiStats.Shapes = 0;
         var view = CameraView.Resolve(world, width, height, out var camera);
-        View = view;
         var horizon = camera is null ? DefaultHorizon : new Vector3(camera.BackgroundColor.R, camera.BackgroundColor.G, camera.BackgroundColor.B);
         var lighting = Lighting.Default with { FogColor = horizon };
         // Clears depth as well: without it last frame's moving things would still hide this frame's ground.
