@@ -24,7 +24,16 @@ public static class GameRunner
         try
         {
             // The data folder and the local services (save store, analytics log, ads) come first: every scene uses them.
-            LocalServices.Install(world, DataFolder.Resolve(options.DataDir));
+            var folder = DataFolder.Resolve(options.DataDir);
+            try
+            {
+                LocalServices.Install(world, folder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new IOException($"cannot use the data folder '{folder.Path}': {e.Message}", e);
+            }
+
             if (options.Sandbox is not null)
             {
                 world.Scenes.Add("Sandbox:" + options.Sandbox, SandboxCatalog.Get(options.Sandbox, options.Characters));

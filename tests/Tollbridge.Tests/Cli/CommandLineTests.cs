@@ -100,6 +100,27 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void A_data_folder_that_cannot_be_made_is_a_clear_error()
+    {
+        var dir = Directory.CreateTempSubdirectory("tollbridge-cli-");
+        try
+        {
+            var blocker = Path.Combine(dir.FullName, "file");
+            File.WriteAllText(blocker, "x");
+            var options = GameCommandLine.Parse(new[] { "--headless", "--frames", "2", "--data-dir", Path.Combine(blocker, "data") }, new StringWriter(), new StringWriter(), out _)!;
+            var error = new StringWriter();
+
+            Assert.Equal(ExitCodes.Failure, GameRunner.Run(options, new StringWriter(), error));
+            Assert.Contains("data folder", error.ToString());
+            Assert.Equal("x", File.ReadAllText(blocker));
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [Fact]
     public void A_report_that_cannot_be_written_is_an_error_not_a_success()
     {
         var dir = Directory.CreateTempSubdirectory("tollbridge-cli-");
