@@ -1,4 +1,5 @@
 using System;
+using System.Buffers;
 using System.Collections.Generic;
 
 namespace Tollbridge.Engine;
@@ -209,41 +210,72 @@ public sealed class SceneObject : EngineObject
         }
 
         ActiveInHierarchy = now;
-        // A hook may change this object's state again; stop cascading as soon as it no longer matches.
+        // Hooks may add, destroy or reparent components and children while we walk them: walk a copy
+        // (rented, so activation allocates nothing once warm), and stop as soon as a hook flips us back.
         var count = _components.Count;
-        for (var i = 0; i < count && i < _components.Count; i++)
+        var components = ArrayPool<Component>.Shared.Rent(count);
+        _components.CopyTo(components);
+        try
         {
-            if (ActiveInHierarchy != now)
+            for (var i = 0; i < count; i++)
             {
-                return;
-            }
+                if (ActiveInHierarchy != now)
+                {
+                    return;
+                }
 
-            var c = _components[i];
-            if (c.IsDestroyed)
-            {
-                continue;
-            }
+                var c = components[i];
+                if (c.IsDestroyed || c.Owner != this)
+                {
+                    continue;
+                }
 
-            if (now)
-            {
-                c.HandleActivated();
-            }
-            else
-            {
-                c.HandleDeactivated();
+                if (now)
+                {
+                    c.HandleActivated();
+                }
+                else
+                {
+                    c.HandleDeactivated();
+                }
             }
         }
-
-        var children = Transform.ChildList;
-        var childCount = children.Count;
-        for (var i = 0; i < childCount && i < children.Count; i++)
+        finally
         {
-            if (ActiveInHierarchy != now)
-            {
-                return;
-            }
+            System.Array.Clear(components, 0, count);
+            ArrayPool<Component>.Shared.Return(components);
+        }
 
-            children[i].Owner.RefreshActive();
+        var list = Transform.ChildList;
+        var childCount = list.Count;
+        if (childCount == 0)
+        {
+            return;
+        }
+
+        var children = ArrayPool<Transform>.Shared.Rent(childCount);
+        list.CopyTo(children);
+        try
+        {
+            for (var i = 0; i < childCount; i++)
+            {
+                if (ActiveInHierarchy != now)
+                {
+                    return;
+                }
+
+                var child = children[i];
+                // A child moved elsewhere by an earlier hook has had its own refresh there.
+                if (child.Parent == Transform && !child.IsDestroyed)
+                {
+                    child.Owner.RefreshActive();
+                }
+            }
+        }
+        finally
+        {
+            System.Array.Clear(children, 0, childCount);
+            ArrayPool<Transform>.Shared.Return(children);
         }
     }
 

@@ -102,6 +102,31 @@ public sealed class LifecycleTests
         world.Dispose();
     }
 
+    private sealed class DestroysItselfOnAwake : Behaviour
+    {
+        protected internal override void Awake() => World.DestroyImmediate(Owner);
+    }
+
+    [Fact]
+    public void A_child_destroyed_in_its_awake_does_not_stop_its_siblings_from_waking()
+    {
+        var (world, log) = NewWorld();
+        var root = new SceneObject("root");
+        var doomed = new SceneObject("doomed");
+        doomed.AddComponent<DestroysItselfOnAwake>();
+        doomed.Transform.SetParent(root.Transform);
+        var sibling = new SceneObject("sibling");
+        Add(sibling, log, "s");
+        sibling.Transform.SetParent(root.Transform);
+
+        world.Spawn(root);
+
+        Assert.True(doomed.IsDestroyed);
+        Assert.Equal(new[] { "s:Awake", "s:OnEnable" }, log);
+        Assert.True(sibling.ActiveInHierarchy);
+        world.Dispose();
+    }
+
     [Fact]
     public void Start_runs_once_before_the_first_update_and_objects_made_in_update_start_next_frame()
     {
