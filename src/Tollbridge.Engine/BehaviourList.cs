@@ -1,19 +1,42 @@
+using System;
 using System.Collections.Generic;
 
 namespace Tollbridge.Engine;
 
 /// <summary>
 /// The behaviours a frame phase calls, in creation order. Removal leaves a hole that is swept at the end
-/// of the frame, so a phase can walk the list by index while hooks add and remove behaviours.
+/// of the frame. A phase walks a snapshot: an older behaviour that joins again is inserted in the middle,
+/// which would shift the live list under a loop walking it by index.
 /// </summary>
 internal sealed class BehaviourList
 {
     private readonly List<Behaviour?> _items = new();
+    private Behaviour?[] _snapshot = Array.Empty<Behaviour?>();
+    private int _snapshotCount;
     private int _holes;
 
     public int Count => _items.Count;
 
-    public Behaviour? this[int index] => _items[index];
+    /// <summary>The list as it stands, for one pass of a phase; hooks run in the pass change only the live list.</summary>
+    public ReadOnlySpan<Behaviour?> TakeSnapshot()
+    {
+        var count = _items.Count;
+        if (_snapshot.Length < count)
+        {
+            _snapshot = new Behaviour?[Math.Max(count, _snapshot.Length * 2)];
+        }
+
+        _items.CopyTo(_snapshot);
+        _snapshotCount = count;
+        return new ReadOnlySpan<Behaviour?>(_snapshot, 0, count);
+    }
+
+    /// <summary>Drops the pass's references, so destroyed behaviours are not kept alive until the next pass.</summary>
+    public void ReleaseSnapshot()
+    {
+        Array.Clear(_snapshot, 0, _snapshotCount);
+        _snapshotCount = 0;
+    }
 
     public void Add(Behaviour b, ref int slot)
     {
@@ -55,8 +78,6 @@ internal sealed class BehaviourList
 
         slot = -1;
     }
-
-    public bool NeedsSweep => _holes > 0;
 
     /// <summary>Closes the holes and renumbers the slots; <paramref name="kind"/> picks which slot field to renumber.</summary>
     public void Sweep(int kind)

@@ -8,10 +8,17 @@ public sealed class GameTime
     /// <summary>Longest frame we let through, so a stall does not turn into a burst of fixed steps.</summary>
     public const float MaxFrameDelta = 1f / 3f;
 
+    /// <summary>Shortest fixed step we accept: a capped frame then still ends after a few hundred steps.</summary>
+    public const float MinFixedDelta = 0.001f;
+
+    /// <summary>Fastest the game may run; more only turns every frame into a capped one.</summary>
+    public const float MaxTimeScale = 100f;
+
     private double _timeNow;
     private double _realTime;
     private double _fixedTime;
     private float _timeScale = 1f;
+    private float _fixedDeltaTime = DefaultFixedDelta;
 
     public float TimeNow => (float)_timeNow;
 
@@ -19,7 +26,18 @@ public sealed class GameTime
 
     public float DeltaTime { get; internal set; }
 
-    public float FixedDeltaTime { get; set; } = DefaultFixedDelta;
+    /// <summary>Zero, negative or non-finite values are ignored: the frame's fixed-step loop would never end.</summary>
+    public float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set
+        {
+            if (float.IsFinite(value) && value > 0f)
+            {
+                _fixedDeltaTime = value < MinFixedDelta ? MinFixedDelta : value;
+            }
+        }
+    }
 
     public float RealTime => (float)_realTime;
 
@@ -43,7 +61,14 @@ public sealed class GameTime
     public float TimeScale
     {
         get => _timeScale;
-        set => _timeScale = value < 0f ? 0f : value;
+        set
+        {
+            // NaN would poison every clock for the rest of the run; keep the scale we had.
+            if (!float.IsNaN(value))
+            {
+                _timeScale = value < 0f ? 0f : value > MaxTimeScale ? MaxTimeScale : value;
+            }
+        }
     }
 
     internal double FixedAccumulator;

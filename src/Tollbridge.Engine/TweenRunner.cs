@@ -7,12 +7,10 @@ namespace Tollbridge.Engine;
 /// <summary>Runs every tween of the world once per frame, after routines; finished tweens drop out.</summary>
 public sealed class TweenRunner
 {
-    private readonly World _world;
     private readonly List<Tween> _tweens = new();
 
-    internal TweenRunner(World world)
+    internal TweenRunner()
     {
-        _world = world;
     }
 
     public int Count => _tweens.Count;
@@ -84,7 +82,6 @@ public sealed class TweenRunner
 
     private Tween Add(Tween t)
     {
-        _ = _world;
         _tweens.Add(t);
         return t;
     }

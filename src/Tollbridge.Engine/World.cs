@@ -33,7 +33,7 @@ public sealed class World : IDisposable
         Time = new GameTime();
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(this);
-        Tweens = new TweenRunner(this);
+        Tweens = new TweenRunner();
         Physics = new PhysicsWorld(this);
         Navigation = new NavWorld(this);
         Animators = new AnimationSystem(this);
@@ -130,13 +130,7 @@ public sealed class World : IDisposable
     public T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
         ArgumentNullException.ThrowIfNull(original);
-        var clone = CloneTree(original.Owner, out var path, out _);
-        var target = clone;
-        for (var i = path.Count - 1; i >= 0; i--)
-        {
-            target = target.Transform.ChildList[path[i]].Owner;
-        }
-
+        var target = CloneTree(original.Owner, out var clone);
         var component = (T)target.Components[ComponentIndex(original)];
         Spawn(clone, parent);
         return component;
@@ -145,13 +139,7 @@ public sealed class World : IDisposable
     public SceneObject Instantiate(SceneObject original, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(original);
-        var clone = CloneTree(original, out var path, out _);
-        var target = clone;
-        for (var i = path.Count - 1; i >= 0; i--)
-        {
-            target = target.Transform.ChildList[path[i]].Owner;
-        }
-
+        var target = CloneTree(original, out var clone);
         Spawn(clone, parent);
         return target;
     }
@@ -160,13 +148,7 @@ public sealed class World : IDisposable
     public T Instantiate<T>(T original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) where T : Component
     {
         ArgumentNullException.ThrowIfNull(original);
-        var clone = CloneTree(original.Owner, out var path, out _);
-        var target = clone;
-        for (var i = path.Count - 1; i >= 0; i--)
-        {
-            target = target.Transform.ChildList[path[i]].Owner;
-        }
-
+        var target = CloneTree(original.Owner, out var clone);
         var component = (T)target.Components[ComponentIndex(original)];
         clone.Transform.Position = position;
         clone.Transform.Rotation = rotation;
@@ -613,15 +595,17 @@ public sealed class World : IDisposable
 
     private void RunFixedUpdate()
     {
-        var count = _fixed.Count;
-        for (var i = 0; i < count; i++)
+        var pass = _fixed.TakeSnapshot();
+        for (var i = 0; i < pass.Length; i++)
         {
-            var b = _fixed[i];
+            var b = pass[i];
             if (b is not null && b.EnableCalled && b.State == LifeState.Started)
             {
                 b.FixedUpdate();
             }
         }
+
+        _fixed.ReleaseSnapshot();
     }
 
     private void RunStarts()
@@ -643,28 +627,32 @@ public sealed class World : IDisposable
 
     private void RunUpdate()
     {
-        var count = _update.Count;
-        for (var i = 0; i < count; i++)
+        var pass = _update.TakeSnapshot();
+        for (var i = 0; i < pass.Length; i++)
         {
-            var b = _update[i];
+            var b = pass[i];
             if (b is not null && b.EnableCalled && b.State == LifeState.Started)
             {
                 b.Update();
             }
         }
+
+        _update.ReleaseSnapshot();
     }
 
     private void RunLateUpdate()
     {
-        var count = _late.Count;
-        for (var i = 0; i < count; i++)
+        var pass = _late.TakeSnapshot();
+        for (var i = 0; i < pass.Length; i++)
         {
-            var b = _late[i];
+            var b = pass[i];
             if (b is not null && b.EnableCalled && b.State == LifeState.Started)
             {
                 b.LateUpdate();
             }
         }
+
+        _late.ReleaseSnapshot();
     }
 
     private void CollectActiveBehaviours(List<Behaviour> into)
@@ -687,10 +675,14 @@ public sealed class World : IDisposable
         throw new InvalidOperationException("Component is not on its object.");
     }
 
-    private SceneObject CloneTree(SceneObject original, out List<int> path, out int componentIndex)
+    /// <summary>
+    /// Runs the recipe of the template that <paramref name="original"/> belongs to and returns the object
+    /// of the new tree that stands where <paramref name="original"/> stands in the template.
+    /// </summary>
+    private SceneObject CloneTree(SceneObject original, out SceneObject clone)
     {
         var root = original;
-        path = new List<int>();
+        var path = new List<int>();
         while (root.Transform.Parent is not null && root.Recipe is null)
         {
             var parent = root.Transform.Parent;
@@ -698,16 +690,21 @@ public sealed class World : IDisposable
             root = parent.Owner;
         }
 
-        componentIndex = 0;
         if (root.Recipe is null)
         {
             throw new InvalidOperationException($"'{original.Name}' was not built from a recipe and cannot be cloned.");
         }
 
         MakeCurrent();
-        var clone = root.Recipe();
+        clone = root.Recipe();
         clone.Recipe = root.Recipe;
-        return clone;
+        var target = clone;
+        for (var i = path.Count - 1; i >= 0; i--)
+        {
+            target = target.Transform.ChildList[path[i]].Owner;
+        }
+
+        return target;
     }
 
     /// <summary>Which frame hooks a behaviour type overrides (1 update, 2 fixed, 4 late), so idle ones cost nothing.</summary>

@@ -167,6 +167,33 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void Reactivating_an_older_object_during_update_runs_each_update_once()
+    {
+        // A pool's clone is older than the spawner that takes it out again; it rejoins the update list
+        // ahead of the one running now, which must not shift the loop onto the same behaviour twice.
+        var (world, log) = NewWorld();
+        var pooled = world.CreateObject("pooled");
+        Add(pooled, log, "p");
+        var taker = Add(world.CreateObject("taker"), log, "t");
+        Add(world.CreateObject("last"), log, "l");
+
+        world.Tick(1f / 60f);
+        pooled.SetActive(false);
+        world.Tick(1f / 60f);
+        log.Clear();
+
+        taker.OnUpdate = _ => pooled.SetActive(true);
+        world.Tick(1f / 60f);
+        taker.OnUpdate = null;
+        Assert.Equal(new[] { "t:Update", "p:OnEnable", "l:Update" }, log);
+
+        log.Clear();
+        world.Tick(1f / 60f);
+        Assert.Equal(new[] { "p:Update", "t:Update", "l:Update" }, log);
+        world.Dispose();
+    }
+
+    [Fact]
     public void Destroy_is_deferred_to_the_end_of_the_frame_and_runs_disable_then_destroy()
     {
         var (world, log) = NewWorld();

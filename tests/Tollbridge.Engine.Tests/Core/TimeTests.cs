@@ -62,6 +62,37 @@ public sealed class TimeTests
     }
 
     [Theory]
+    [InlineData(0f, 0.02f)]
+    [InlineData(-1f, 0.02f)]
+    [InlineData(float.NaN, 0.02f)]
+    [InlineData(float.PositiveInfinity, 0.02f)]
+    [InlineData(1e-9f, GameTime.MinFixedDelta)]
+    public void A_fixed_step_that_would_never_end_the_frame_is_refused(float asked, float kept)
+    {
+        using var world = new World(1);
+        var counter = world.CreateObject("c").AddComponent<FixedCounter>();
+        world.Tick(0f);
+        world.Time.FixedDeltaTime = asked;
+        Assert.Equal(kept, world.Time.FixedDeltaTime);
+
+        world.Tick(1f / 60f);
+        Assert.Equal((int)((1f / 60f) / kept), counter.Steps);
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(float.PositiveInfinity, GameTime.MaxTimeScale)]
+    [InlineData(-2f, 0f)]
+    public void A_bad_time_scale_leaves_the_clocks_finite(float asked, float kept)
+    {
+        using var world = new World(1);
+        world.Time.TimeScale = asked;
+        Assert.Equal(kept, world.Time.TimeScale);
+        world.Run(3);
+        Assert.True(float.IsFinite(world.Time.TimeNow));
+    }
+
+    [Theory]
     [InlineData(5f)]
     [InlineData(1f)]
     public void A_long_frame_is_capped_at_a_third_of_a_second(float stall)
