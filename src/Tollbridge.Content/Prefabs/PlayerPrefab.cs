@@ -60,7 +60,7 @@ public static class PlayerPrefab
             RangedLookAt = aim.Transform,
         });
 
-        BuildStack(root, playerData, assets);
+        BuildStack(root, playerData, channels, assets);
         BuildCap(root, assets);
 
         var animator = root.AddComponent(new Animator { Graph = assets.AnimatorGraph });
@@ -103,7 +103,7 @@ public static class PlayerPrefab
         return root.GetComponent<Player>()!;
     }
 
-    private static void BuildStack(SceneObject root, PlayerData playerData, CharacterAssets assets)
+    private static void BuildStack(SceneObject root, PlayerData playerData, EventChannels channels, CharacterAssets assets)
     {
         var point = PrefabParts.Child(root, ResourcePointName, StackOnBack);
         var displays = new SceneObject[MoneyDisplayCount];
@@ -130,6 +130,10 @@ public static class PlayerPrefab
             YOffset = 0.13f,
             ZOffset = -0.32f,
             PlayerData = playerData,
+            MoneyPickedEventMediator = channels.MoneyPicked,
+            MoneyPaidEventMediator = channels.MoneyPaid,
+            // Not bound to the died and respawned channels: the player's die state drives the stack
+            // itself, and binding both would burst it twice per death.
             MoneyDisplayObjects = displays,
             MoneyBurst = burst,
         });

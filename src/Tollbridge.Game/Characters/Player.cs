@@ -24,7 +24,6 @@ public sealed class Player : AbstractEntity, IFriendly
     private AbstractAgentMovementController? _movementController;
     private float _lastTimeHit;
     private float _invincibleTime = DefaultInvincibleTime;
-    private bool _listensToSpawners;
 
     /// <summary>Spawners that have detected the player and not yet lost it; made on first use.</summary>
     public List<EnemySpawner>? EnemySpawners { get; private set; }
@@ -150,9 +149,10 @@ public sealed class Player : AbstractEntity, IFriendly
     /// <summary>Back from a disable: set up again as on the first frame.</summary>
     protected override void OnEnable()
     {
+        // A disable before the first frame also cleared the record, and the first frame does not register.
+        RegisterAsPlayer(true);
         if (State == LifeState.Started)
         {
-            RegisterAsPlayer(true);
             Init(_playerData);
             ListenToSpawners();
         }
@@ -211,22 +211,16 @@ public sealed class Player : AbstractEntity, IFriendly
         list.Remove(spawner);
     }
 
+    /// <summary>Paired with the disable: the first frame and every later enable each follow one.</summary>
     private void ListenToSpawners()
     {
-        if (_listensToSpawners)
-        {
-            return;
-        }
-
         EnemySpawner.PlayerDetected += OnPlayerDetected;
         EnemySpawner.PlayerLost += OnPlayerLost;
-        _listensToSpawners = true;
     }
 
     private void StopListeningToSpawners()
     {
         EnemySpawner.PlayerDetected -= OnPlayerDetected;
         EnemySpawner.PlayerLost -= OnPlayerLost;
-        _listensToSpawners = false;
     }
 }

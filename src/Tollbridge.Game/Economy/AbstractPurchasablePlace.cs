@@ -14,6 +14,7 @@ public abstract class AbstractPurchasablePlace : Behaviour
     protected SceneObject? _building;
     protected bool _hideBuilding;
     protected bool _isInit;
+    private bool _listening;
 
     public AbstractPurchaseController? PurchaseController
     {
@@ -34,14 +35,16 @@ public abstract class AbstractPurchasablePlace : Behaviour
         init => _hideBuilding = value;
     }
 
-    protected override void OnDisable()
+    /// <summary>A place switched off and on again after its set-up listens to its controller again.</summary>
+    protected override void OnEnable()
     {
-        if (_purchaseController is not null)
+        if (_isInit)
         {
-            _purchaseController.PurchaseCompleted -= Open;
-            _purchaseController.PurchaseCompletedStatusChanged -= OnPurchaseCompletedStatusChanged;
+            Listen(true);
         }
     }
+
+    protected override void OnDisable() => Listen(false);
 
     /// <summary>Run once by the level start-up, before the save handlers load; later calls do nothing.</summary>
     public virtual void Init()
@@ -51,12 +54,7 @@ public abstract class AbstractPurchasablePlace : Behaviour
             return;
         }
 
-        if (_purchaseController is not null)
-        {
-            _purchaseController.PurchaseCompleted += Open;
-            _purchaseController.PurchaseCompletedStatusChanged += OnPurchaseCompletedStatusChanged;
-        }
-
+        Listen(true);
         _isInit = true;
     }
 
@@ -72,4 +70,25 @@ public abstract class AbstractPurchasablePlace : Behaviour
     }
 
     public abstract void Close();
+
+    private void Listen(bool listen)
+    {
+        if (listen == _listening || _purchaseController is null)
+        {
+            return;
+        }
+
+        if (listen)
+        {
+            _purchaseController.PurchaseCompleted += Open;
+            _purchaseController.PurchaseCompletedStatusChanged += OnPurchaseCompletedStatusChanged;
+        }
+        else
+        {
+            _purchaseController.PurchaseCompleted -= Open;
+            _purchaseController.PurchaseCompletedStatusChanged -= OnPurchaseCompletedStatusChanged;
+        }
+
+        _listening = listen;
+    }
 }

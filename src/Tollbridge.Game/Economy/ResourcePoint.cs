@@ -17,9 +17,6 @@ public sealed class ResourcePoint : Behaviour
     /// <summary>What one money pack is worth.</summary>
     public const int PackValue = 100;
 
-    /// <summary>One display object stands for this share of the money capacity.</summary>
-    public const float DisplayStep = 0.2f;
-
     private float _yOffset;
     private float _zOffset;
     private int _maxPacksInColumn = 4;
@@ -34,7 +31,6 @@ public sealed class ResourcePoint : Behaviour
     private Vector3 _posAtStart;
     private int _maxResourceCount;
     private bool _isDisabled;
-    private bool _listening;
 
     /// <summary>Display steps shown at the last update.</summary>
     public int ResourceCount { get; private set; }
@@ -173,8 +169,7 @@ public sealed class ResourcePoint : Behaviour
             return;
         }
 
-        var max = _playerData.MaxMoneyCount;
-        var n = max > 0 ? (int)MathF.Floor((float)_playerData.MoneyCount / max / DisplayStep) : 0;
+        var n = _playerData.GetCurrentPackCount();
         var shown = Math.Min(n, _moneyDisplayObjects.Length);
         for (var i = 0; i < _moneyDisplayObjects.Length; i++)
         {
@@ -187,9 +182,14 @@ public sealed class ResourcePoint : Behaviour
         ResourceCount = n;
     }
 
-    protected override void Awake()
+    protected override void Awake() => _posAtStart = Transform.LocalPosition;
+
+    /// <summary>
+    /// Listens while enabled, so a stack switched off and on again follows the money once more, and
+    /// catches up with what changed meanwhile.
+    /// </summary>
+    protected override void OnEnable()
     {
-        _posAtStart = Transform.LocalPosition;
         if (_playerData is not null)
         {
             _maxResourceCount = _playerData.MaxResourceCount;
@@ -200,23 +200,12 @@ public sealed class ResourcePoint : Behaviour
 
         _playerDiedEventMediator?.EventRaised.AddListener(DropResourceAndDisable);
         _playerRespawnedEventMediator?.EventRaised.AddListener(EnableAndShowResource);
-        _listening = true;
         UpdateResourceDisplay(0);
     }
 
-    protected override void OnDisable() => StopListening();
-
-    protected override void OnDestroy() => StopListening();
-
-    private void OnMaxResourceCountChanged(int value) => _maxResourceCount = value;
-
-    private void StopListening()
+    /// <summary>Also the end of listening on destruction: a destroyed stack is disabled first.</summary>
+    protected override void OnDisable()
     {
-        if (!_listening)
-        {
-            return;
-        }
-
         if (_playerData is not null)
         {
             _playerData.MaxResourceCountChanged -= OnMaxResourceCountChanged;
@@ -226,6 +215,7 @@ public sealed class ResourcePoint : Behaviour
 
         _playerDiedEventMediator?.EventRaised.RemoveListener(DropResourceAndDisable);
         _playerRespawnedEventMediator?.EventRaised.RemoveListener(EnableAndShowResource);
-        _listening = false;
     }
+
+    private void OnMaxResourceCountChanged(int value) => _maxResourceCount = value;
 }

@@ -122,8 +122,7 @@ public abstract class AbstractBullet : Behaviour
             return;
         }
 
-        _rb.Velocity = System.Numerics.Vector3.Zero;
-        _rb.AngularVelocity = System.Numerics.Vector3.Zero;
+        // Sleeping stops the body: both velocities go to zero.
         _rb.Sleep();
         if (_collider is not null)
         {

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Tollbridge.Content.Assets;
 using Tollbridge.Content.Prefabs;
 using Tollbridge.Content.Sandboxes;
 using Tollbridge.Engine;
@@ -78,6 +79,21 @@ public sealed class PlayerSandboxTests : IDisposable
         _stick.Release();
         Assert.True(RunUntil(() => data.MoneyCount == data.MaxMoneyCount, 3f), $"money {data.MoneyCount}");
         Assert.Equal(5, stack.ResourceCount);
+    }
+
+    [Fact]
+    public void The_carried_stack_announces_money_picked_and_paid_on_the_run_s_channels()
+    {
+        var channels = RunAssets.Channels(_world);
+        var heard = new List<string>();
+        channels.MoneyPicked.EventRaised.AddListener(() => heard.Add("picked"));
+        channels.MoneyPaid.EventRaised.AddListener(() => heard.Add("paid"));
+        var stack = Player.GetComponentInChildren<ResourcePoint>(true)!;
+
+        stack.AddMoney();
+        Assert.True(stack.GetMoney(100));
+
+        Assert.Equal(new[] { "picked", "paid" }, heard);
     }
 
     [Fact]

@@ -138,6 +138,21 @@ public sealed class PlayerTests
     }
 
     [Fact]
+    public void A_player_switched_off_and_on_before_its_first_frame_is_still_the_record_s_player()
+    {
+        using var test = new TestWorld();
+        var rig = new PlayerRig(test, Vector3.Zero);
+
+        rig.Player.Owner.SetActive(false);
+        Assert.Null(rig.Data.Player);
+        rig.Player.Owner.SetActive(true);
+        test.Step();
+
+        Assert.Same(rig.Player, rig.Data.Player);
+        Assert.True(rig.Player.IsInit);
+    }
+
+    [Fact]
     public void A_player_without_a_navigation_agent_stays_still_and_cannot_die()
     {
         using var test = new TestWorld();
