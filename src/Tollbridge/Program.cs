@@ -19,7 +19,7 @@ public static class Program
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Console.Error.WriteLine("tollbridge: " + (options.Verbose ? e.ToString() : e.Message));
+            Console.Error.WriteLine("tollbridge: " + GameCommandLine.Describe(e, options.Verbose));
             return ExitCodes.Failure;
         }
     }

@@ -100,6 +100,12 @@ public static class GameCommandLine
             }
         }
 
+        // Told now, not after the whole run has played out only to find the picture cannot be saved.
+        if (o.ScreenshotPath is not null && !o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            return $"--screenshot needs the name of a .png file, not '{o.ScreenshotPath}'.";
+        }
+
         return null;
     }
 

@@ -55,25 +55,35 @@ public static class GameRunner
             {
                 if (!DesktopHost.TryGetDisplay(out var reason))
                 {
-                    error.WriteLine($"{reason} Use --headless, or run it under xvfb-run.");
-                    return ExitCodes.Failure;
+                    // Still a run that ended: the report says why, like any other failure.
+                    var message = reason + " Use --headless, or run it under xvfb-run.";
+                    report.Result = "error";
+                    report.Errors.Add(message);
+                    error.WriteLine("tollbridge: " + message);
+                    exit = ExitCodes.Failure;
                 }
-
-                exit = DesktopHost.Run(world, new DesktopOptions
+                else
                 {
-                    Frames = options.Frames,
-                    ScreenshotPath = options.ScreenshotPath,
-                    Verbose = options.Verbose,
-                    Title = "Tollbridge",
-                    RestartLevel = () => world.Scenes.LoadScene(world.Scenes.ActiveScene.BuildIndex < 0 ? 0 : world.Scenes.ActiveScene.BuildIndex),
-                });
+                    exit = DesktopHost.Run(world, new DesktopOptions
+                    {
+                        Frames = options.Frames,
+                        ScreenshotPath = options.ScreenshotPath,
+                        Verbose = options.Verbose,
+                        Title = "Tollbridge",
+                        RestartLevel = () => world.Scenes.LoadScene(world.Scenes.ActiveScene.BuildIndex < 0 ? 0 : world.Scenes.ActiveScene.BuildIndex),
+                    });
+                    if (exit != ExitCodes.Done)
+                    {
+                        report.Result = "error";
+                    }
+                }
             }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             report.Result = "error";
             report.Errors.Add(e.Message);
-            error.WriteLine("tollbridge: " + (options.Verbose ? e.ToString() : e.Message));
+            error.WriteLine("tollbridge: " + GameCommandLine.Describe(e, options.Verbose));
             exit = ExitCodes.Failure;
         }
         finally

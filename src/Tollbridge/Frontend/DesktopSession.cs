@@ -82,12 +82,21 @@ internal sealed class DesktopSession : IDisposable
             _world.Input.Source = null;
         }
 
-        _renderer?.Dispose();
-        _renderer = null;
-        if (_windowOpen)
+        try
         {
-            Raylib.CloseWindow();
-            _windowOpen = false;
+            // However the loop ended, even by an exception, the application quits while its window is
+            // still there: the scene goes first so every save handler writes.
+            _world.Quit();
+        }
+        finally
+        {
+            _renderer?.Dispose();
+            _renderer = null;
+            if (_windowOpen)
+            {
+                Raylib.CloseWindow();
+                _windowOpen = false;
+            }
         }
     }
 
@@ -119,6 +128,8 @@ internal sealed class DesktopSession : IDisposable
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
 
+            // The click that picks a menu entry must not also start a drag of the stick once the menu is gone.
+            var menuWasOpen = _pause.IsOpen;
             var choice = _pause.Update(width, height);
             switch (choice)
             {
@@ -140,7 +151,7 @@ internal sealed class DesktopSession : IDisposable
             }
 
             var overlayBlocks = renderer.Overlays.Update(_world, width, height);
-            _joystick?.Sample(_world, width, height, enabled: !_pause.IsOpen && !overlayBlocks && !_minimised);
+            _joystick?.Sample(_world, width, height, enabled: !menuWasOpen && !overlayBlocks && !_minimised);
             var fixedBefore = _world.Time.FixedStepCount;
             if (!_pause.IsOpen && !_minimised)
             {
@@ -197,8 +208,6 @@ internal sealed class DesktopSession : IDisposable
             Raylib.EndDrawing();
         }
 
-        // Closing is the application quitting: the scene goes first so every save handler writes.
-        _world.Quit();
         return exit;
     }
 

@@ -10,6 +10,11 @@ internal static class Screenshot
     /// <summary>Writes the frame to <paramref name="path"/>; null when it worked, else what went wrong.</summary>
     public static string? Capture(string path)
     {
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            return $"the screenshot '{path}' must be a .png file.";
+        }
+
         string full;
         try
         {
@@ -23,11 +28,6 @@ internal static class Screenshot
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return $"cannot write the screenshot to '{path}': {e.Message}";
-        }
-
-        if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-        {
-            return $"the screenshot '{path}' must be a .png file.";
         }
 
         // Whatever 2D drawing is still queued must reach the screen before we read it back.

@@ -1,3 +1,4 @@
+using System;
 using System.IO;
 using System.Text.Json;
 using Tollbridge.Cli;
@@ -14,6 +15,8 @@ public sealed class CommandLineTests
     [InlineData("--sandbox", "nowhere")]
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--seed")]
+    [InlineData("--screenshot", "shot.jpg")]
+    [InlineData("--screenshot", "/")]
     public void Bad_arguments_print_the_usage_and_give_exit_code_2(params string[] args)
     {
         var output = new StringWriter();
@@ -138,6 +141,34 @@ public sealed class CommandLineTests
         }
         finally
         {
+            dir.Delete(true);
+        }
+    }
+    [Fact]
+    public void A_window_run_without_a_display_fails_and_still_writes_the_report()
+    {
+        var dir = Directory.CreateTempSubdirectory("tollbridge-cli-");
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            var report = Path.Combine(dir.FullName, "r.json");
+            var options = GameCommandLine.Parse(new[] { "--frames", "2", "--report", report, "--data-dir", dir.FullName }, new StringWriter(), new StringWriter(), out _)!;
+            var error = new StringWriter();
+
+            Assert.Equal(ExitCodes.Failure, GameRunner.Run(options, new StringWriter(), error));
+
+            Assert.Contains("display", error.ToString(), StringComparison.OrdinalIgnoreCase);
+            using var doc = JsonDocument.Parse(File.ReadAllText(report));
+            Assert.Equal("error", doc.RootElement.GetProperty("result").GetString());
+            Assert.Equal(1, doc.RootElement.GetProperty("errors").GetArrayLength());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
             dir.Delete(true);
         }
     }
