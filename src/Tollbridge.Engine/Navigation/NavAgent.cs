@@ -60,7 +60,7 @@ public sealed class NavAgent : Behaviour
     internal bool Following;
     internal bool Arrived;
     internal NavPathStatus Status;
-    internal Vector3[] Corners = new Vector3[8];
+    internal Vector3[] Corners = new Vector3[32];
     internal int CornerCount;
     internal int CornerIndex;
     internal NavCellRect PathRect = NavCellRect.Empty;

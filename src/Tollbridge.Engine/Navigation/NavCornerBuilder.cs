@@ -17,6 +17,19 @@ internal sealed class NavCornerBuilder
 
     public ReadOnlySpan<Vector3> Corners => new(_corners, 0, _count);
 
+    /// <summary>
+    /// Sizes the cell buffers for the longest chain a grid of <paramref name="cellCount"/> cells can give,
+    /// so a record-long path met in the middle of play never has to grow them.
+    /// </summary>
+    public void Prepare(int cellCount)
+    {
+        if (_cells.Length < cellCount)
+        {
+            _cells = new int[cellCount];
+            _turns = new int[cellCount];
+        }
+    }
+
     /// <summary>Builds the corners from <paramref name="start"/> (not itself a corner) to <paramref name="end"/>.</summary>
     public int Build(NavGrid grid, NavPathfinder finder, Vector2 start, Vector2 end)
     {

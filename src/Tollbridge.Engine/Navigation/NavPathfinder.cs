@@ -73,6 +73,13 @@ internal sealed class NavPathfinder
             _generation = 0;
         }
 
+        // The open list holds at most about one entry per cell in practice; sizing it now keeps a long
+        // search in the middle of play from growing it.
+        if (_heap.Length < cells)
+        {
+            _heap = new ulong[cells];
+        }
+
         var w = grid.Width;
         for (var d = 0; d < 8; d++)
         {

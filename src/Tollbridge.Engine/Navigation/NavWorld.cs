@@ -157,6 +157,10 @@ public sealed class NavWorld
 
         _grid = NavGrid.Build(bakes);
         _finder.Attach(_grid);
+        if (_grid is not null)
+        {
+            _corners.Prepare(_grid.CellCount);
+        }
         if (_searchAgent is not null)
         {
             PushFront(_searchAgent);
