@@ -23,6 +23,7 @@ internal sealed class CharacterPass
     private readonly List<Animator> _animators = new(256);
     private readonly Dictionary<Transform, int> _slotOf = new(256);
     private Slot[] _slots = new Slot[256];
+    private readonly int[] _kindCounts = new int[4];
 
     /// <summary>Characters found in the last frame.</summary>
     public int Count { get; private set; }
@@ -30,12 +31,16 @@ internal sealed class CharacterPass
     /// <summary>Characters on the screen in the last frame.</summary>
     public int Drawn { get; private set; }
 
+    /// <summary>Characters whose base layer was in a state of this family in the last frame.</summary>
+    public int CountOf(PoseKind kind) => _kindCounts[(int)kind];
+
     public void Add(World world, InstanceBatch batch, in ViewProjection view, float clock)
     {
         _slotOf.Clear();
         _animators.Clear();
         Count = 0;
         Drawn = 0;
+        Array.Clear(_kindCounts);
         world.FindObjectsOfType(_animators);
         for (var i = 0; i < _animators.Count; i++)
         {
@@ -61,6 +66,7 @@ internal sealed class CharacterPass
 
             // Crowds must not breathe in step: each character's clock is offset by who it is.
             var pose = Pose(animator, clock + (animator.InstanceId % 97) * 0.37f);
+            _kindCounts[(int)Classify(animator.GetStateInfo(0).StateName).Kind]++;
             var middle = feet + new Vector3(0f, height * 0.5f, 0f);
             if (view.CanSee(middle, height * 0.75f))
             {

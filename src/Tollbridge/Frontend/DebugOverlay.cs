@@ -5,15 +5,15 @@ using Raylib_cs;
 namespace Tollbridge.Frontend;
 
 /// <summary>
-/// F1: frame time, fixed steps, objects, agents and draw calls. Timings are averaged over a quarter
+/// F1: frame time, fixed steps, objects, agents, character states and draw calls. Timings are averaged over a quarter
 /// second, and the lines are formatted only when what they show changed.
 /// </summary>
 internal sealed class DebugOverlay
 {
     private const float RefreshSeconds = 0.25f;
 
-    private readonly string[] _lines = new string[5];
-    private readonly int[] _shown = new int[12];
+    private readonly string[] _lines = new string[6];
+    private readonly int[] _shown = new int[16];
     private float _accumulated;
     private float _worst;
     private int _frames;
@@ -70,14 +70,19 @@ internal sealed class DebugOverlay
             _lines[2] = $"objects {stats.Objects}   agents {stats.Agents}   characters {stats.Characters}";
         }
 
-        if (Changed(6, stats.DrawCalls) | Changed(7, stats.Instances))
+        if (Changed(9, stats.Idle) | Changed(10, stats.Running) | Changed(11, stats.Attacking) | Changed(12, stats.Down))
         {
-            _lines[3] = $"draw calls {stats.DrawCalls}   meshes {stats.Instances}";
+            _lines[3] = $"states: idle {stats.Idle}   run {stats.Running}   attack {stats.Attacking}   down {stats.Down}";
         }
 
-        if (!ReferenceEquals(_lines[4], sceneName))
+        if (Changed(6, stats.DrawCalls) | Changed(7, stats.Instances))
         {
-            _lines[4] = sceneName;
+            _lines[4] = $"draw calls {stats.DrawCalls}   meshes {stats.Instances}";
+        }
+
+        if (!ReferenceEquals(_lines[5], sceneName))
+        {
+            _lines[5] = sceneName;
         }
     }
 
@@ -90,11 +95,11 @@ internal sealed class DebugOverlay
 
         var size = Math.Clamp(height / 720f, 0.75f, 2f) * 18f;
         var lineHeight = size * 1.3f;
-        var box = new Rectangle(10, 10, size * 22f, lineHeight * _lines.Length + size);
+        var box = new Rectangle(10, 10, size * 27f, lineHeight * _lines.Length + size);
         Raylib.DrawRectangleRounded(box, 0.12f, 6, new Color(12, 20, 36, 190));
         for (var i = 0; i < _lines.Length; i++)
         {
-            var colour = i == 4 ? new Color(150, 200, 255, 255) : new Color(235, 245, 255, 255);
+            var colour = i == _lines.Length - 1 ? new Color(150, 200, 255, 255) : new Color(235, 245, 255, 255);
             text.Draw(_lines[i], new Vector2(box.X + size * 0.6f, box.Y + size * 0.5f + i * lineHeight), size, colour);
         }
     }

@@ -8,6 +8,10 @@ internal struct FrameStats
     public int Objects;
     public int Agents;
     public int Characters;
+    public int Idle;
+    public int Running;
+    public int Attacking;
+    public int Down;
     public int DrawCalls;
     public int Instances;
     public float TimeScale;

@@ -44,6 +44,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Characters found in the last frame (posed figures).</summary>
     public int Characters { get; private set; }
 
+    /// <summary>Characters per state family in the last frame, for the debug overlay.</summary>
+    public int CharactersIn(PoseKind kind) => _characterPass.CountOf(kind);
+
     /// <summary>Time spent, summed over frames, gathering the scene, drawing it in 3D and drawing the widgets (stopwatch ticks).</summary>
     public FrameTimings Timings { get; } = new();
 
