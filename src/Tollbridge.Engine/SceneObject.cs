@@ -64,6 +64,9 @@ public sealed class SceneObject : EngineObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>Grows whenever a component is added or removed, so caches of what the object carries know to refresh.</summary>
+    public int ComponentsVersion { get; private set; }
+
     /// <summary>Makes a template: builds the recipe's tree outside every scene and remembers the recipe for clones.</summary>
     public static SceneObject FromRecipe(Func<SceneObject> recipe)
     {
@@ -90,6 +93,7 @@ public sealed class SceneObject : EngineObject
 
         component.Attach(this);
         _components.Add(component);
+        ComponentsVersion++;
         component.OnAttached();
         if (Scene is not null)
         {
@@ -197,7 +201,13 @@ public sealed class SceneObject : EngineObject
     /// <summary>Deferred to the end of the frame.</summary>
     public void Destroy() => World.DestroyDeferred(this);
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        if (_components.Remove(component))
+        {
+            ComponentsVersion++;
+        }
+    }
 
     /// <summary>Recomputes the hierarchy flag and runs the hooks of every object whose flag changed.</summary>
     internal void RefreshActive()

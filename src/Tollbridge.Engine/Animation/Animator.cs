@@ -24,7 +24,7 @@ public sealed class Animator : Component
     private float[] _values = Array.Empty<float>();
     private LayerRun[] _layers = Array.Empty<LayerRun>();
     private AnimationEventReceiver[]?[]? _receivers;
-    private int _receiverComponentCount = -1;
+    private int _receiverComponentsVersion = -1;
     private int _generation;
 
     internal int Slot = -1;
@@ -61,7 +61,7 @@ public sealed class Animator : Component
             }
 
             _receivers = null;
-            _receiverComponentCount = -1;
+            _receiverComponentsVersion = -1;
             Rebind();
         }
     }
@@ -369,11 +369,11 @@ public sealed class Animator : Component
     private AnimationEventReceiver[]? ReceiversFor(int method)
     {
         // Bind names to methods once; again only when the object's components change.
-        var count = Owner.Components.Count;
-        if (_receivers is null || _receiverComponentCount != count)
+        var version = Owner.ComponentsVersion;
+        if (_receivers is null || _receiverComponentsVersion != version)
         {
             _receivers = new AnimationEventReceiver[]?[_compiled!.MethodNames.Length];
-            _receiverComponentCount = count;
+            _receiverComponentsVersion = version;
         }
 
         var bound = _receivers[method];

@@ -77,6 +77,19 @@ public sealed class AnimatorEventTests
     }
 
     [Fact]
+    public void A_receiver_swapped_for_another_of_the_same_count_gets_the_events()
+    {
+        using var world = new World(1);
+        var (_, old) = Rigs.Spawn(world, Rigs.Looper(0.5f, 0.25f));
+        world.Run(20); // bound to the first recorder by now
+        var replacement = new EventRecorder();
+        world.DestroyImmediate(old);
+        old.Owner.AddComponent(replacement); // same number of components as before
+        world.Run(30);
+        Assert.NotEmpty(replacement.Calls);
+    }
+
+    [Fact]
     public void Events_call_every_behaviour_with_the_method_passing_the_authored_value()
     {
         using var world = new World(1);
