@@ -25,7 +25,6 @@ public sealed class World : IDisposable
     private readonly BehaviourList _late = new();
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<EngineObject> _destroyQueue = new();
-    private readonly List<Behaviour> _appScratch = new();
 
     public World(int seed = 0)
     {
@@ -335,8 +334,8 @@ public sealed class World : IDisposable
     /// <summary>The application was paused (minimised) or resumed.</summary>
     public void ApplicationPause(bool paused)
     {
-        CollectActiveBehaviours(_appScratch);
-        foreach (var b in _appScratch)
+        // A list of its own each time: application events are rare, and a hook may raise another one.
+        foreach (var b in FindObjectsOfType<Behaviour>())
         {
             if (b.IsActiveAndEnabled)
             {
@@ -344,14 +343,13 @@ public sealed class World : IDisposable
             }
         }
 
-        _appScratch.Clear();
         Services.NotifyPause(paused);
     }
 
     public void ApplicationFocus(bool focused)
     {
-        CollectActiveBehaviours(_appScratch);
-        foreach (var b in _appScratch)
+        // A list of its own each time: application events are rare, and a hook may raise another one.
+        foreach (var b in FindObjectsOfType<Behaviour>())
         {
             if (b.IsActiveAndEnabled)
             {
@@ -359,7 +357,6 @@ public sealed class World : IDisposable
             }
         }
 
-        _appScratch.Clear();
     }
 
     /// <summary>Quitting: every behaviour hears it, then the scenes are destroyed so every save handler writes.</summary>
@@ -372,8 +369,8 @@ public sealed class World : IDisposable
 
         IsQuitting = true;
         MakeCurrent();
-        CollectActiveBehaviours(_appScratch);
-        foreach (var b in _appScratch)
+        // A list of its own each time: application events are rare, and a hook may raise another one.
+        foreach (var b in FindObjectsOfType<Behaviour>())
         {
             if (b.IsActiveAndEnabled)
             {
@@ -381,7 +378,6 @@ public sealed class World : IDisposable
             }
         }
 
-        _appScratch.Clear();
         Scenes.UnloadActive();
         var persistent = Scenes.Persistent.RootList;
         while (persistent.Count > 0)
@@ -653,12 +649,6 @@ public sealed class World : IDisposable
         }
 
         _late.ReleaseSnapshot();
-    }
-
-    private void CollectActiveBehaviours(List<Behaviour> into)
-    {
-        into.Clear();
-        FindObjectsOfType(into);
     }
 
     private static int ComponentIndex(Component c)

@@ -63,6 +63,30 @@ public sealed class SceneTests
         Assert.Throws<System.ArgumentOutOfRangeException>(() => world.Scenes.LoadScene(index));
     }
 
+    private sealed class FocusOnPause : Behaviour
+    {
+        public System.Collections.Generic.List<string> Log { get; } = new();
+
+        protected internal override void OnApplicationPause(bool paused)
+        {
+            Log.Add("pause:" + paused);
+            World.ApplicationFocus(!paused); // a hook that raises another application event
+        }
+
+        protected internal override void OnApplicationFocus(bool focused) => Log.Add("focus:" + focused);
+    }
+
+    [Fact]
+    public void An_application_event_raised_inside_another_reaches_everyone()
+    {
+        using var world = new World(1);
+        var a = world.CreateObject("a").AddComponent<FocusOnPause>();
+        var b = world.CreateObject("b").AddComponent<FocusOnPause>();
+        world.ApplicationPause(true);
+        Assert.Equal(new[] { "pause:True", "focus:False", "focus:False" }, a.Log);
+        Assert.Equal(new[] { "focus:False", "pause:True", "focus:False" }, b.Log);
+    }
+
     [Fact]
     public void Quitting_destroys_every_scene_object_so_destroy_hooks_run()
     {
