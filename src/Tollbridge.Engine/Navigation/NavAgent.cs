@@ -74,35 +74,35 @@ public sealed class NavAgent : Behaviour
     public float Speed
     {
         get => _speed;
-        set => _speed = NonNegative(value);
+        set => _speed = NavValues.NonNegative(value);
     }
 
     /// <summary>How fast the walking speed may change, in metres per second squared.</summary>
     public float Acceleration
     {
         get => _acceleration;
-        set => _acceleration = NonNegative(value);
+        set => _acceleration = NavValues.NonNegative(value);
     }
 
     /// <summary>How fast the body turns towards its walking direction, in degrees per second.</summary>
     public float AngularSpeed
     {
         get => _angularSpeed;
-        set => _angularSpeed = NonNegative(value);
+        set => _angularSpeed = NavValues.NonNegative(value);
     }
 
     /// <summary>The agent stops this far short of its destination.</summary>
     public float StoppingDistance
     {
         get => _stoppingDistance;
-        set => _stoppingDistance = NonNegative(value);
+        set => _stoppingDistance = NavValues.NonNegative(value);
     }
 
     /// <summary>Size of the body for keeping agents apart.</summary>
     public float Radius
     {
         get => _radius;
-        set => _radius = NonNegative(value);
+        set => _radius = NavValues.NonNegative(value);
     }
 
     /// <summary>Slow down on the last stretch so the agent stops at the destination instead of overshooting.</summary>
@@ -168,7 +168,7 @@ public sealed class NavAgent : Behaviour
     public bool SetDestination(Vector3 point)
     {
         var nav = _nav;
-        if (Slot < 0 || nav is null || !IsFinite(point))
+        if (Slot < 0 || nav is null || !NavValues.IsFinite(point))
         {
             return false;
         }
@@ -211,7 +211,7 @@ public sealed class NavAgent : Behaviour
     public void Move(Vector3 offset)
     {
         var nav = _nav;
-        if (Slot < 0 || nav is null || !IsFinite(offset))
+        if (Slot < 0 || nav is null || !NavValues.IsFinite(offset))
         {
             return;
         }
@@ -235,7 +235,7 @@ public sealed class NavAgent : Behaviour
     /// </summary>
     public bool Warp(Vector3 point)
     {
-        if (!IsFinite(point))
+        if (!NavValues.IsFinite(point))
         {
             return false;
         }
@@ -691,7 +691,5 @@ public sealed class NavAgent : Behaviour
 
     internal static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    private static float NonNegative(float value) => float.IsFinite(value) && value > 0f ? value : 0f;
 }

@@ -51,11 +51,11 @@ internal readonly struct NavFootprint : IEquatable<NavFootprint>
         var scale = Vector3.Abs(transform.LossyScale);
         if (shape == NavShape.Circle)
         {
-            return Circle(Finite(c.X), Finite(c.Z), Finite(radius * MathF.Max(scale.X, scale.Z)));
+            return Circle(NavValues.OrZero(c.X), NavValues.OrZero(c.Z), NavValues.OrZero(radius * MathF.Max(scale.X, scale.Z)));
         }
 
         YawOf(transform.Rotation, out var cos, out var sin);
-        return Box(Finite(c.X), Finite(c.Z), Finite(size.X * scale.X * 0.5f), Finite(size.Z * scale.Z * 0.5f), cos, sin);
+        return Box(NavValues.OrZero(c.X), NavValues.OrZero(c.Z), NavValues.OrZero(size.X * scale.X * 0.5f), NavValues.OrZero(size.Z * scale.Z * 0.5f), cos, sin);
     }
 
     /// <summary>Is the point inside the footprint grown by <paramref name="grow"/> (corners rounded)?</summary>
@@ -152,6 +152,4 @@ internal readonly struct NavFootprint : IEquatable<NavFootprint>
         cos /= flat;
         sin /= flat;
     }
-
-    private static float Finite(float v) => float.IsFinite(v) ? v : 0f;
 }

@@ -46,7 +46,7 @@ public sealed class NavObstacle : Behaviour
         get => _size;
         set
         {
-            _size = Vector3.Abs(new Vector3(Finite(value.X), Finite(value.Y), Finite(value.Z)));
+            _size = Vector3.Abs(NavValues.OrZero(value));
             Changed();
         }
     }
@@ -57,7 +57,7 @@ public sealed class NavObstacle : Behaviour
         get => _radius;
         set
         {
-            _radius = float.IsFinite(value) && value > 0f ? value : 0f;
+            _radius = NavValues.NonNegative(value);
             Changed();
         }
     }
@@ -68,7 +68,7 @@ public sealed class NavObstacle : Behaviour
         get => _center;
         set
         {
-            _center = new Vector3(Finite(value.X), Finite(value.Y), Finite(value.Z));
+            _center = NavValues.OrZero(value);
             Changed();
         }
     }
@@ -77,7 +77,7 @@ public sealed class NavObstacle : Behaviour
     public float MoveThreshold
     {
         get => _moveThreshold;
-        set => _moveThreshold = float.IsFinite(value) && value > 0f ? value : 0f;
+        set => _moveThreshold = NavValues.NonNegative(value);
     }
 
     /// <summary>Blocks agents now: enabled and on an active object.</summary>
@@ -96,6 +96,4 @@ public sealed class NavObstacle : Behaviour
             World.Navigation.RestampObstacle(this);
         }
     }
-
-    private static float Finite(float v) => float.IsFinite(v) ? v : 0f;
 }

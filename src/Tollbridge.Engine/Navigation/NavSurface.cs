@@ -54,7 +54,7 @@ public sealed class NavSurface : Behaviour
         get => _size;
         set
         {
-            _size = Vector3.Abs(FiniteOrZero(value));
+            _size = Vector3.Abs(NavValues.OrZero(value));
             Changed();
         }
     }
@@ -65,7 +65,7 @@ public sealed class NavSurface : Behaviour
         get => _radius;
         set
         {
-            _radius = float.IsFinite(value) && value > 0f ? value : 0f;
+            _radius = NavValues.NonNegative(value);
             Changed();
         }
     }
@@ -76,7 +76,7 @@ public sealed class NavSurface : Behaviour
         get => _center;
         set
         {
-            _center = FiniteOrZero(value);
+            _center = NavValues.OrZero(value);
             Changed();
         }
     }
@@ -91,7 +91,7 @@ public sealed class NavSurface : Behaviour
     {
         var footprint = NavFootprint.FromTransform(Transform, _shape, _center, _size, _radius);
         var height = Transform.TransformPoint(_center).Y;
-        return new NavSurfaceBake(footprint, _area, float.IsFinite(height) ? height : 0f, IsOpen);
+        return new NavSurfaceBake(footprint, _area, NavValues.OrZero(height), IsOpen);
     }
 
     protected internal override void OnEnable() => World.Navigation.SurfaceSwitched(this, true);
@@ -105,7 +105,4 @@ public sealed class NavSurface : Behaviour
     }
 
     private void Changed() => Host?.SurfaceChanged(this);
-
-    private static Vector3 FiniteOrZero(Vector3 v) =>
-        new(float.IsFinite(v.X) ? v.X : 0f, float.IsFinite(v.Y) ? v.Y : 0f, float.IsFinite(v.Z) ? v.Z : 0f);
 }

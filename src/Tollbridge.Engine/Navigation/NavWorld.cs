@@ -61,7 +61,7 @@ public sealed class NavWorld
         get => _agentRadius;
         set
         {
-            var r = float.IsFinite(value) && value > 0f ? value : 0f;
+            var r = NavValues.NonNegative(value);
             if (r == _agentRadius)
             {
                 return;
