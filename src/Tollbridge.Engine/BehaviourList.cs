@@ -79,9 +79,14 @@ internal sealed class BehaviourList
         slot = -1;
     }
 
-    /// <summary>Closes the holes and renumbers the slots; <paramref name="kind"/> picks which slot field to renumber.</summary>
-    public void Sweep(int kind)
+    /// <summary>Closes the holes and renumbers the slots; <paramref name="phase"/> is the phase this list serves, whose slot field is renumbered.</summary>
+    public void Sweep(FramePhase phase)
     {
+        if (phase is not (FramePhase.Update or FramePhase.Fixed or FramePhase.LateUpdate))
+        {
+            throw new ArgumentOutOfRangeException(nameof(phase), phase, "Only the update, fixed and late phases keep behaviour lists.");
+        }
+
         if (_holes == 0)
         {
             return;
@@ -97,12 +102,12 @@ internal sealed class BehaviourList
             }
 
             _items[write] = b;
-            switch (kind)
+            switch (phase)
             {
-                case 0:
+                case FramePhase.Update:
                     b.UpdateSlot = write;
                     break;
-                case 1:
+                case FramePhase.Fixed:
                     b.FixedSlot = write;
                     break;
                 default:

@@ -7,11 +7,15 @@ public sealed class Scene
 {
     private readonly List<SceneObject> _roots = new();
 
-    internal Scene(string name, int buildIndex)
+    internal Scene(World world, string name, int buildIndex)
     {
+        World = world;
         Name = name;
         BuildIndex = buildIndex;
     }
+
+    /// <summary>The world the scene lives in: a scene builder makes its objects here, not in whichever world is current.</summary>
+    public World World { get; }
 
     public string Name { get; }
 

@@ -15,8 +15,8 @@ public sealed class SceneManager
     internal SceneManager(World world)
     {
         _world = world;
-        Persistent = new Scene("Persistent", -1);
-        ActiveScene = new Scene("Untitled", -1);
+        Persistent = new Scene(world, "Persistent", -1);
+        ActiveScene = new Scene(world, "Untitled", -1);
     }
 
     public Scene ActiveScene { get; private set; }
@@ -144,8 +144,11 @@ public sealed class SceneManager
     {
         UnloadActive();
         var def = _list[index];
-        var scene = new Scene(def.Name, index);
+        var scene = new Scene(_world, def.Name, index);
         ActiveScene = scene;
+        // Recipes run inside the builder make their objects in the current world: make it this one, as
+        // cloning does, or a load started from outside a frame would build into another world.
+        _world.MakeCurrent();
         def.Build(scene);
         SceneLoaded?.Invoke(scene);
     }

@@ -312,9 +312,9 @@ public sealed class World : IDisposable
         FlushDestroyQueue();
         Scenes.ProcessPending();
         FlushDestroyQueue();
-        _update.Sweep(0);
-        _fixed.Sweep(1);
-        _late.Sweep(2);
+        _update.Sweep(FramePhase.Update);
+        _fixed.Sweep(FramePhase.Fixed);
+        _late.Sweep(FramePhase.LateUpdate);
         Routines.Compact();
 
         Phase = FramePhase.Draw;

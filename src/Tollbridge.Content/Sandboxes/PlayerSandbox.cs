@@ -36,7 +36,7 @@ public static class PlayerSandbox
     public static void Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var world = World.RequireCurrent();
+        var world = scene.World;
         var assets = new CharacterAssets();
         var channels = RunAssets.Channels(world);
         var playerData = PlayerTuning.CreatePlayerData();
@@ -223,7 +223,7 @@ public static class PlayerSandbox
         private int _money = -1;
         private int _deaths;
         private int _shownDeaths = -1;
-        private int _state = -1;
+        private bool? _shownDown;
 
         public TextLabel? Label { get; init; }
 
@@ -244,17 +244,17 @@ public static class PlayerSandbox
                 return;
             }
 
-            var state = Player.IsAlive() && Player!.IsDead ? 1 : 0;
+            var down = Player.IsAlive() && Player!.IsDead;
             var money = PlayerData.MoneyCount;
-            if (money == _money && _deaths == _shownDeaths && state == _state)
+            if (money == _money && _deaths == _shownDeaths && down == _shownDown)
             {
                 return;
             }
 
             _money = money;
             _shownDeaths = _deaths;
-            _state = state;
-            var line = state == 1 ? "Down! Back in a moment..." : "Walk: WASD, arrows or drag";
+            _shownDown = down;
+            var line = down ? "Down! Back in a moment..." : "Walk: WASD, arrows or drag";
             Label.Text = $"Money {money}/{PlayerData.MaxMoneyCount}   Deaths {_deaths}\n{line}";
         }
 

@@ -7,6 +7,7 @@ using Tollbridge.Engine.Input;
 using Tollbridge.Engine.Navigation;
 using Tollbridge.Engine.Rendering;
 using Tollbridge.Engine.UI;
+using Tollbridge.Game.Weapons;
 
 namespace Tollbridge.Content.Sandboxes;
 
@@ -19,11 +20,7 @@ public static class RenderSandbox
 {
     public const int DefaultCharacters = 100;
 
-    // Weapon kinds by number, as the animator's "WeaponType" carries them.
-    private const int Unarmed = 0;
-    private const int Melee = 1;
-    private const int Gun = 2;
-    private const int Rifle = 4;
+    private static readonly int WeaponKinds = Enum.GetValues<WeaponType>().Length;
 
     private static readonly Vector3 CameraPosition = new(0f, 24f, -21f);
     private static readonly Vector3 CameraTarget = new(-2f, 0f, 9f);
@@ -31,7 +28,7 @@ public static class RenderSandbox
     public static void Build(Scene scene, int characters)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var world = World.RequireCurrent();
+        var world = scene.World;
         var random = new RandomSource(20240611);
         var palette = new Palette();
 
@@ -252,7 +249,7 @@ public static class RenderSandbox
             var enemy = i % 3 == 2;
             var island = islands[i % islands.Length];
             var spot = island.RandomPoint(random, 1.5f);
-            var weapon = i % 5;
+            var weapon = (WeaponType)(i % WeaponKinds);
             var figure = Figure(world, graph, enemy ? palette.Enemy : palette.Companion, spot, weapon, palette);
             var walker = figure.AddComponent<Walker>();
             walker.Islands = islands;
@@ -265,7 +262,7 @@ public static class RenderSandbox
         }
 
         // The player, in the middle of the first island, carrying a stack of money on its back.
-        var player = Figure(world, graph, palette.Player, new Vector3(0f, 0f, 2f), Melee, palette);
+        var player = Figure(world, graph, palette.Player, new Vector3(0f, 0f, 2f), WeaponType.Melee, palette);
         var stack = world.CreateObject("Stack", player.Transform);
         stack.Transform.LocalPosition = new Vector3(0f, 0.75f, -0.32f);
         for (var i = 0; i < 5; i++)
@@ -278,7 +275,7 @@ public static class RenderSandbox
     }
 
     /// <summary>A character: its body's stand-in shape, an animator and the weapon held in the right hand.</summary>
-    private static SceneObject Figure(World world, AnimatorGraph graph, Material colour, Vector3 at, int weapon, Palette palette)
+    private static SceneObject Figure(World world, AnimatorGraph graph, Material colour, Vector3 at, WeaponType weapon, Palette palette)
     {
         var obj = new SceneObject(world, "Figure");
         obj.Transform.Position = at;
@@ -290,8 +287,8 @@ public static class RenderSandbox
         body.Material = colour;
         var animator = obj.AddComponent<Animator>();
         animator.Graph = graph;
-        animator.SetInteger("WeaponType", weapon);
-        if (weapon != Unarmed)
+        animator.SetInteger("WeaponType", (int)weapon);
+        if (weapon != WeaponType.Unarmed)
         {
             Weapon(world, obj, weapon, palette);
         }
@@ -301,7 +298,7 @@ public static class RenderSandbox
     }
 
     /// <summary>The weapon, placed where the figure's right hand rests when holding that kind.</summary>
-    private static void Weapon(World world, SceneObject figure, int weapon, Palette palette)
+    private static void Weapon(World world, SceneObject figure, WeaponType weapon, Palette palette)
     {
         var hand = world.CreateObject("RightHand", figure.Transform);
         var arm = HoldingArm(weapon) * MathF.PI / 180f;
@@ -309,14 +306,14 @@ public static class RenderSandbox
         hand.Transform.LocalPosition = new Vector3(0.38f, 1.08f - 0.55f * MathF.Cos(arm), 0.55f * MathF.Sin(arm));
         switch (weapon)
         {
-            case Melee:
+            case WeaponType.Melee:
                 Mesh(hand, "Blade", PrimitiveShape.Box, new Vector3(0f, 0.35f, 0.2f), new Vector3(0.08f, 0.75f, 0.05f), palette.Blade, shadows: false).Transform.LocalRotation = MathUtil.FromEuler(25f, 0f, 0f);
                 break;
-            case Gun:
+            case WeaponType.Gun:
                 Mesh(hand, "Gun", PrimitiveShape.Box, new Vector3(0f, 0.05f, 0.18f), new Vector3(0.1f, 0.14f, 0.38f), palette.Weapon, shadows: false);
                 break;
             default:
-                var length = weapon == Rifle ? 1.1f : 0.9f;
+                var length = weapon == WeaponType.Rifle ? 1.1f : 0.9f;
                 Mesh(hand, "Barrel", PrimitiveShape.Box, new Vector3(-0.12f, 0.05f, 0.25f), new Vector3(0.1f, 0.13f, length), palette.Weapon, shadows: false);
                 Mesh(hand, "Stock", PrimitiveShape.Box, new Vector3(-0.12f, 0f, -0.22f), new Vector3(0.12f, 0.18f, 0.3f), palette.Post, shadows: false);
                 break;
@@ -342,11 +339,11 @@ public static class RenderSandbox
     }
 
     /// <summary>How far forward the figure's right arm is raised while it stands holding that kind (degrees).</summary>
-    private static float HoldingArm(int weapon) => weapon switch
+    private static float HoldingArm(WeaponType weapon) => weapon switch
     {
-        Melee => 20f,
-        Gun => 60f,
-        Unarmed => 0f,
+        WeaponType.Melee => 20f,
+        WeaponType.Gun => 60f,
+        WeaponType.Unarmed => 0f,
         _ => 70f,
     };
 
@@ -371,7 +368,7 @@ public static class RenderSandbox
 
     private static MeshRenderer Mesh(SceneObject parent, string name, PrimitiveShape shape, Vector3 localPosition, Vector3 size, Material material, bool shadows = true)
     {
-        var obj = World.RequireCurrent().CreateObject(name, parent.Transform);
+        var obj = parent.World.CreateObject(name, parent.Transform);
         obj.Transform.LocalPosition = localPosition;
         var renderer = obj.AddComponent<MeshRenderer>();
         renderer.Shape = shape;
@@ -477,7 +474,7 @@ public static class RenderSandbox
 
     private static SceneObject Panel(SceneObject hud, string name, Vector2 corner, Vector2 offset, Vector2 size)
     {
-        var obj = World.RequireCurrent().CreateObject(name, hud.Transform);
+        var obj = hud.World.CreateObject(name, hud.Transform);
         obj.AddComponent<RectPlacement>().Pin(corner, offset, size);
         var back = obj.AddComponent<Image>();
         back.Sprite = "rounded";
@@ -487,7 +484,7 @@ public static class RenderSandbox
 
     private static void Icon(SceneObject parent, string sprite, Vector2 anchor, Vector2 offset, Vector2 size)
     {
-        var obj = World.RequireCurrent().CreateObject(sprite, parent.Transform);
+        var obj = parent.World.CreateObject(sprite, parent.Transform);
         var rect = obj.AddComponent<RectPlacement>();
         rect.AnchorMin = anchor;
         rect.AnchorMax = anchor;
@@ -501,7 +498,7 @@ public static class RenderSandbox
 
     private static void Text(SceneObject parent, string content, Vector2 anchor, Vector2 offset, Vector2 size, float fontSize, TextAlignment alignment, ColorRgba colour)
     {
-        var obj = World.RequireCurrent().CreateObject("Text", parent.Transform);
+        var obj = parent.World.CreateObject("Text", parent.Transform);
         var rect = obj.AddComponent<RectPlacement>();
         rect.AnchorMin = anchor;
         rect.AnchorMax = anchor;
@@ -517,7 +514,7 @@ public static class RenderSandbox
 
     private static void Bar(SceneObject parent, Vector2 anchor, Vector2 offset, Vector2 size, float fill, ColorRgba colour)
     {
-        var world = World.RequireCurrent();
+        var world = parent.World;
         var track = world.CreateObject("Bar", parent.Transform);
         var rect = track.AddComponent<RectPlacement>();
         rect.AnchorMin = anchor;
@@ -550,6 +547,7 @@ public static class RenderSandbox
     /// </summary>
     private sealed class Walker : Behaviour
     {
+        // Indexed by weapon kind, so starting an attack builds no string.
         private static readonly string[] Attacks = { "AttackUnarmed", "AttackMelee", "AttackGun", "AttackShotgun", "AttackRifle" };
 
         private NavAgent? _agent;
@@ -567,7 +565,7 @@ public static class RenderSandbox
 
         public Island[] Islands { get; set; } = Array.Empty<Island>();
 
-        public int Weapon { get; set; }
+        public WeaponType Weapon { get; set; }
 
         public RandomSource? Random { get; set; }
 
@@ -608,7 +606,7 @@ public static class RenderSandbox
                             _mode = Mode.Attacking;
                             _until = now + 1.5f + Next() * 1.5f;
                             _agent.IsStopped = true;
-                            _animator.CrossFade(Attacks[Math.Clamp(Weapon, 0, Attacks.Length - 1)], 0.1f);
+                            _animator.CrossFade(Attacks[Math.Clamp((int)Weapon, 0, Attacks.Length - 1)], 0.1f);
                         }
                         else if (roll < 0.26f)
                         {
@@ -668,20 +666,6 @@ public static class RenderSandbox
         }
 
         private float Next() => (Random ?? World.Random).Value;
-    }
-
-    /// <summary>Keeps a world label turned to the camera, whichever way its character faces.</summary>
-    private sealed class FaceCamera : Behaviour
-    {
-        public Camera? Camera { get; set; }
-
-        protected override void LateUpdate()
-        {
-            if (Camera.IsAlive())
-            {
-                Transform.Rotation = Camera!.Transform.Rotation;
-            }
-        }
     }
 
     /// <summary>The sandbox's materials: one per look, shared by everything that wears it.</summary>

@@ -17,7 +17,7 @@ public static class SceneList
 
     private static void BuildBoot(Scene scene)
     {
-        var world = World.RequireCurrent();
+        var world = scene.World;
         var boot = world.CreateObject("Boot");
         if (world.Scenes.SceneCount > 1)
         {

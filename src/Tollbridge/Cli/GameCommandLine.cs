@@ -1,44 +1,78 @@
 using System;
 using System.CommandLine;
 using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+using System.Globalization;
 using System.IO;
+using System.Reflection;
 
 namespace Tollbridge.Cli;
 
-/// <summary>Parses the command line into <see cref="RunOptions"/>; bad arguments print the usage and give exit code 2.</summary>
+/// <summary>
+/// Parses the command line into <see cref="RunOptions"/>. A bad argument gives one line that names it and
+/// says what is wrong, then "see --help", and exit code 2: the whole usage would bury that line.
+/// </summary>
 public static class GameCommandLine
 {
+    private const string NumberValue = "N";
+    private const string FileValue = "FILE";
+    private const string FolderValue = "DIR";
+    private const string NameValue = "NAME";
+
+    private static readonly string[] HelpArguments = { "--help" };
+
     private static readonly Option<bool> Headless = new("--headless") { Description = "No window: fixed 1/60 s frames as fast as the machine goes." };
-    private static readonly Option<int?> Frames = new("--frames") { Description = "Stop after N frames." };
-    private static readonly Option<int> Seed = new("--seed") { Description = "Random seed (default 0).", DefaultValueFactory = _ => 0 };
-    private static readonly Option<string?> DataDir = new("--data-dir") { Description = "Persistent data folder (save file, analytics log)." };
-    private static readonly Option<string?> Report = new("--report") { Description = "Write a JSON summary of the run to FILE at exit." };
-    private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Window mode: save a PNG of the last frame (see --frames) and exit." };
-    private static readonly Option<string?> Sandbox = new("--sandbox") { Description = "Open a developer scene built in code: " + string.Join(", ", Tollbridge.Content.Sandboxes.SandboxCatalog.Names) + "." };
-    private static readonly Option<int> Characters = new("--characters") { Description = "Characters in the render sandbox (default 100).", DefaultValueFactory = _ => 100 };
+    private static readonly Option<int?> Frames = new("--frames") { Description = "Stop after N frames.", HelpName = NumberValue, CustomParser = r => ReadWholeNumber(r) };
+    private static readonly Option<int> Seed = new("--seed") { Description = "Random seed (default 0).", HelpName = NumberValue, DefaultValueFactory = _ => 0, CustomParser = r => ReadWholeNumber(r) ?? 0 };
+    private static readonly Option<string?> DataDir = new("--data-dir") { Description = "Persistent data folder (save file, analytics log).", HelpName = FolderValue };
+    private static readonly Option<string?> Report = new("--report") { Description = "Write a JSON summary of the run to FILE at exit.", HelpName = FileValue };
+    private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Window mode: save a PNG of the last frame (see --frames) and exit.", HelpName = FileValue };
+    private static readonly Option<string?> Sandbox = new("--sandbox") { Description = "Open a developer scene built in code: " + SandboxList() + ".", HelpName = NameValue };
+    private static readonly Option<int> Characters = new("--characters") { Description = "Characters in the render sandbox (default 100).", HelpName = NumberValue, DefaultValueFactory = _ => 100, CustomParser = r => ReadWholeNumber(r) ?? 0 };
     private static readonly Option<bool> Verbose = new("--verbose") { Description = "Print stack traces with errors." };
 
-    /// <summary>Null with <paramref name="exitCode"/> set when the run should stop here (help shown, or bad arguments).</summary>
-    public static RunOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
+    /// <summary>"Tollbridge 0.1.0", with the commit it was built from where the build knew it.</summary>
+    public static string VersionLine
     {
-        var root = BuildRoot();
-        var result = root.Parse(args);
-        if (result.Errors.Count > 0)
+        get
         {
-            foreach (var e in result.Errors)
+            var assembly = typeof(GameCommandLine).Assembly;
+            var version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                ?? assembly.GetName().Version?.ToString(3)
+                ?? "0.0.0";
+            var plus = version.IndexOf('+', StringComparison.Ordinal);
+            if (plus < 0)
             {
-                error.WriteLine(e.Message);
+                return "Tollbridge " + version;
             }
 
-            error.WriteLine();
-            PrintUsage(root, error);
-            exitCode = ExitCodes.BadArguments;
-            return null;
+            var commit = version[(plus + 1)..];
+            return $"Tollbridge {version[..plus]} (commit {commit[..Math.Min(7, commit.Length)]})";
+        }
+    }
+
+    /// <summary>Null with <paramref name="exitCode"/> set when the run should stop here (help or version shown, or bad arguments).</summary>
+    public static RunOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        var root = BuildRoot(out var version);
+        var result = root.Parse(args ?? Array.Empty<string>());
+        if (result.Errors.Count > 0)
+        {
+            return Refuse(error, Explain(result), out exitCode);
         }
 
         if (result.Action is HelpAction)
         {
             PrintUsage(root, output);
+            exitCode = ExitCodes.Done;
+            return null;
+        }
+
+        if (result.GetResult(version) is not null)
+        {
+            output.WriteLine(VersionLine);
             exitCode = ExitCodes.Done;
             return null;
         }
@@ -59,62 +93,138 @@ public static class GameCommandLine
         var problem = Validate(options);
         if (problem is not null)
         {
-            error.WriteLine(problem);
-            error.WriteLine();
-            PrintUsage(root, error);
-            exitCode = ExitCodes.BadArguments;
-            return null;
+            return Refuse(error, problem, out exitCode);
         }
 
         exitCode = ExitCodes.Done;
         return options;
     }
 
+    internal static string Describe(Exception e, bool verbose) => verbose ? e.ToString() : e.Message;
+
+    /// <summary>The one line that says which argument is wrong and how; null when the options make a run.</summary>
     private static string? Validate(RunOptions o)
     {
         if (o.Frames is <= 0)
         {
-            return "--frames must be a positive number of frames.";
+            return $"--frames: expected 1 or more frames, got {o.Frames}";
         }
 
         if (o.Characters is < 0 or > 10000)
         {
-            return "--characters must be between 0 and 10000.";
+            return $"--characters: expected 0 to 10000, got {o.Characters}";
         }
 
         if (o.Sandbox is not null && !Tollbridge.Content.Sandboxes.SandboxCatalog.Contains(o.Sandbox))
         {
-            return $"Unknown sandbox '{o.Sandbox}'. Known: {string.Join(", ", Tollbridge.Content.Sandboxes.SandboxCatalog.Names)}.";
+            return $"--sandbox: there is no sandbox '{o.Sandbox}' (there are: {SandboxList()})";
         }
 
         if (o.ScreenshotPath is not null && o.Headless)
         {
-            return "--screenshot needs the window; leave out --headless.";
+            return "--screenshot: needs the window; leave out --headless";
         }
 
-        foreach (var path in new[] { o.ReportPath, o.ScreenshotPath, o.DataDir })
+        var unusable = UnusablePath("--data-dir", o.DataDir) ?? UnusablePath("--report", o.ReportPath) ?? UnusablePath("--screenshot", o.ScreenshotPath);
+        if (unusable is not null)
         {
-            if (path is not null && (path.Length == 0 || path.IndexOfAny(Path.GetInvalidPathChars()) >= 0))
-            {
-                return $"'{path}' is not a usable path.";
-            }
+            return unusable;
         }
 
         // Told now, not after the whole run has played out only to find the picture cannot be saved.
         if (o.ScreenshotPath is not null && !o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
         {
-            return $"--screenshot needs the name of a .png file, not '{o.ScreenshotPath}'.";
+            return $"--screenshot: expected the name of a .png file, got '{o.ScreenshotPath}'";
         }
 
+        // Likewise the report: it is written at exit, when nothing can be done about it any more.
+        var report = o.ReportPath is null ? null : OutputFile.Problem(o.ReportPath);
+        return report is null ? null : "--report: " + report;
+    }
+
+    private static string? UnusablePath(string option, string? path) =>
+        path is not null && (path.Length == 0 || path.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+            ? $"{option}: '{path}' is not a usable path"
+            : null;
+
+    private static RunOptions? Refuse(TextWriter error, string problem, out int exitCode)
+    {
+        error.WriteLine("tollbridge: " + problem);
+        error.WriteLine("see --help");
+        exitCode = ExitCodes.BadArguments;
         return null;
     }
 
-    private static void PrintUsage(RootCommand root, TextWriter to) =>
-        root.Parse(new[] { "--help" }).Invoke(new InvocationConfiguration { Output = to, Error = to });
+    /// <summary>The first parse error in our words: the library's own name types and arities.</summary>
+    private static string Explain(ParseResult result)
+    {
+        var first = result.Errors[0];
+        var symbol = first.SymbolResult;
+        var optionResult = symbol as OptionResult ?? symbol?.Parent as OptionResult;
+        var option = optionResult?.Option;
+        if (option is VersionOption)
+        {
+            return "--version: prints the version on its own; leave out the other arguments";
+        }
 
-    private static RootCommand BuildRoot()
+        if (option is not null && first.Message.StartsWith(option.Name + ":", StringComparison.Ordinal))
+        {
+            return first.Message;
+        }
+
+        if (option is not null)
+        {
+            return (symbol?.Tokens.Count ?? 0) == 0 && optionResult!.Tokens.Count == 0
+                ? $"{option.Name}: expected {Expected(option)} after it"
+                : $"{option.Name}: give it once, with one value";
+        }
+
+        if (result.UnmatchedTokens.Count > 0)
+        {
+            var token = result.UnmatchedTokens[0];
+            return token.StartsWith('-') ? $"{token}: there is no such option" : $"'{token}': unexpected argument (every option begins with --)";
+        }
+
+        return first.Message;
+    }
+
+    private static string Expected(Option option) => option.HelpName switch
+    {
+        NumberValue => "a whole number",
+        FileValue => "a file name",
+        FolderValue => "a folder",
+        NameValue => "a name (" + SandboxList() + ")",
+        _ => "a value",
+    };
+
+    private static int? ReadWholeNumber(ArgumentResult result)
+    {
+        var name = (result.Parent as OptionResult)?.Option.Name ?? "the option";
+        var token = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (int.TryParse(token, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+        {
+            return value;
+        }
+
+        var digits = token.Length > 0;
+        foreach (var c in token.AsSpan(token.StartsWith('-') ? 1 : 0))
+        {
+            digits &= char.IsAsciiDigit(c);
+        }
+
+        result.AddError(digits ? $"{name}: {token} is too large a number" : $"{name}: expected a whole number, got '{token}'");
+        return null;
+    }
+
+    private static string SandboxList() => string.Join(", ", Tollbridge.Content.Sandboxes.SandboxCatalog.Names);
+
+    private static void PrintUsage(RootCommand root, TextWriter to) =>
+        root.Parse(HelpArguments).Invoke(new InvocationConfiguration { Output = to, Error = to });
+
+    private static RootCommand BuildRoot(out Option version)
     {
         var root = new RootCommand("Tollbridge: steer across islands, pay to grow your squad, capture the spawners.");
+        version = FindVersionOption(root);
         root.Options.Add(Headless);
         root.Options.Add(Frames);
         root.Options.Add(Seed);
@@ -127,5 +237,18 @@ public static class GameCommandLine
         return root;
     }
 
-    internal static string Describe(Exception e, bool verbose) => verbose ? e.ToString() : e.Message;
+    private static Option FindVersionOption(RootCommand root)
+    {
+        foreach (var option in root.Options)
+        {
+            if (option is VersionOption)
+            {
+                return option;
+            }
+        }
+
+        var added = new VersionOption();
+        root.Options.Add(added);
+        return added;
+    }
 }

@@ -64,14 +64,7 @@ public static class GameRunner
                 }
                 else
                 {
-                    exit = DesktopHost.Run(world, new DesktopOptions
-                    {
-                        Frames = options.Frames,
-                        ScreenshotPath = options.ScreenshotPath,
-                        Verbose = options.Verbose,
-                        Title = "Tollbridge",
-                        RestartLevel = () => world.Scenes.LoadScene(world.Scenes.ActiveScene.BuildIndex < 0 ? 0 : world.Scenes.ActiveScene.BuildIndex),
-                    });
+                    exit = DesktopHost.Run(world, WindowOptions(world, options));
                     if (exit != ExitCodes.Done)
                     {
                         report.Result = "error";
@@ -109,6 +102,24 @@ public static class GameRunner
 
         _ = output;
         return exit;
+    }
+
+    /// <summary>How the window runs this world: "Restart level" is offered in a sandbox or a level, never on the title screen.</summary>
+    internal static DesktopOptions WindowOptions(World world, RunOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(options);
+        var sandbox = options.Sandbox is not null;
+        return new DesktopOptions
+        {
+            Frames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+            Verbose = options.Verbose,
+            Title = "Tollbridge",
+            RestartLevel = () => world.Scenes.LoadScene(Math.Max(0, world.Scenes.ActiveScene.BuildIndex)),
+            // Scene 0 of the game is the boot scene, level n is scene n; a sandbox is a scene of its own.
+            IsLevelRunning = () => sandbox || world.Scenes.ActiveScene.BuildIndex >= 1,
+        };
     }
 
     private static void RunHeadless(World world, RunOptions options)

@@ -86,22 +86,44 @@ internal sealed class DebugOverlay
         }
     }
 
-    public void Draw(UiText text, int height)
+    /// <summary>
+    /// Bottom left, out of the way of the HUD: its money and squad readouts sit top left and the goal bars
+    /// top right, and the overlay must not hide what it is there to explain.
+    /// </summary>
+    public void Draw(UiText text, int width, int height)
     {
         if (!Visible)
         {
             return;
         }
 
-        var size = Math.Clamp(height / 720f, 0.75f, 2f) * 18f;
+        var size = TextSize(height);
+        var widest = 0f;
+        foreach (var line in _lines)
+        {
+            widest = MathF.Max(widest, text.Measure(line, size).X);
+        }
+
+        var box = Placement(widest, _lines.Length, width, height);
         var lineHeight = size * 1.3f;
-        var box = new Rectangle(10, 10, size * 27f, lineHeight * _lines.Length + size);
         Raylib.DrawRectangleRounded(box, 0.12f, 6, new Color(12, 20, 36, 190));
         for (var i = 0; i < _lines.Length; i++)
         {
             var colour = i == _lines.Length - 1 ? new Color(150, 200, 255, 255) : new Color(235, 245, 255, 255);
             text.Draw(_lines[i], new Vector2(box.X + size * 0.6f, box.Y + size * 0.5f + i * lineHeight), size, colour);
         }
+    }
+
+    internal static float TextSize(int height) => Math.Clamp(height / 720f, 0.75f, 2f) * 18f;
+
+    /// <summary>The panel for <paramref name="lines"/> lines whose widest is <paramref name="textWidth"/>, in the bottom-left corner.</summary>
+    internal static Rectangle Placement(float textWidth, int lines, int width, int height)
+    {
+        var size = TextSize(height);
+        var margin = size * 0.6f;
+        var w = MathF.Min(textWidth + size * 1.2f, MathF.Max(0f, width - 2f * margin));
+        var h = size * 1.3f * lines + size;
+        return new Rectangle(margin, MathF.Max(0f, height - margin - h), w, h);
     }
 
     private bool Changed(int slot, int value)

@@ -8,17 +8,27 @@ public static class DesktopHost
 {
     /// <summary>
     /// False, with a one-line reason, when there is no screen to open a window on. The windowing library
-    /// crashes the whole process instead of failing politely, so the executable asks first.
+    /// crashes the whole process instead of failing politely, so the executable asks first: is a display
+    /// named, and does it take a connection?
     /// </summary>
     public static bool TryGetDisplay(out string reason)
     {
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
+            // The drawing library speaks X11 only; under Wayland it needs XWayland, which sets DISPLAY.
             var x11 = Environment.GetEnvironmentVariable("DISPLAY");
-            var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-            if (string.IsNullOrWhiteSpace(x11) && string.IsNullOrWhiteSpace(wayland))
+            if (string.IsNullOrWhiteSpace(x11))
             {
-                reason = "No display to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set).";
+                var wayland = !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+                reason = wayland
+                    ? "No X display to open the window on (DISPLAY is not set; under Wayland, XWayland provides one)."
+                    : "No display to open the window on (DISPLAY is not set).";
+                return false;
+            }
+
+            if (X11Display.Probe(x11) is { } problem)
+            {
+                reason = problem;
                 return false;
             }
         }

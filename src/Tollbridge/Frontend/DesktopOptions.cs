@@ -16,6 +16,12 @@ public sealed class DesktopOptions
     /// <summary>What the pause menu's "Restart level" does; the entry is hidden when null.</summary>
     public Action? RestartLevel { get; init; }
 
+    /// <summary>
+    /// Asked when the pause menu opens: whether a level is being played, so "Restart level" applies (not on
+    /// the title screen). Null counts as yes.
+    /// </summary>
+    public Func<bool>? IsLevelRunning { get; init; }
+
     public string Title { get; init; } = "Tollbridge";
 
     public int Width { get; init; } = 1280;

@@ -14,7 +14,7 @@ internal sealed class DesktopSession : IDisposable
 
     private readonly World _world;
     private readonly DesktopOptions _options;
-    private readonly PauseMenu _pause;
+    private readonly PauseMenu _pause = new();
     private readonly DebugOverlay _debug = new();
     private SceneRenderer? _renderer;
     private DesktopJoystick? _joystick;
@@ -32,7 +32,6 @@ internal sealed class DesktopSession : IDisposable
     {
         _world = world;
         _options = options;
-        _pause = new PauseMenu(options.RestartLevel is not null);
     }
 
     public int Run()
@@ -235,7 +234,7 @@ internal sealed class DesktopSession : IDisposable
             Instances = renderer.InstanceCount,
             TimeScale = _world.Time.TimeScale,
         }, _world.Scenes.ActiveScene.Name);
-        _debug.Draw(renderer.Text, height);
+        _debug.Draw(renderer.Text, width, height);
 
         if (!capture || _options.ScreenshotPath is null)
         {
@@ -300,7 +299,7 @@ internal sealed class DesktopSession : IDisposable
 
         if (!_pause.IsOpen && !adShowing && (FrameKeys.WasPressed(KeyboardKey.Escape) || Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight)))
         {
-            _pause.Open();
+            _pause.Open(_options.RestartLevel is not null && (_options.IsLevelRunning?.Invoke() ?? true));
         }
     }
 }

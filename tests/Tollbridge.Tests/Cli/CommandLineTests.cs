@@ -2,6 +2,9 @@ using System;
 using System.IO;
 using System.Text.Json;
 using Tollbridge.Cli;
+using Tollbridge.Content.Sandboxes;
+using Tollbridge.Content.Scenes;
+using Tollbridge.Engine;
 using Xunit;
 
 namespace Tollbridge.Tests.Cli;
@@ -9,34 +12,99 @@ namespace Tollbridge.Tests.Cli;
 public sealed class CommandLineTests
 {
     [Theory]
-    [InlineData("--frames", "abc")]
-    [InlineData("--frames", "0")]
-    [InlineData("--no-such-flag")]
-    [InlineData("--sandbox", "nowhere")]
-    [InlineData("--headless", "--screenshot", "x.png")]
-    [InlineData("--seed")]
-    [InlineData("--screenshot", "shot.jpg")]
-    [InlineData("--screenshot", "/")]
-    public void Bad_arguments_print_the_usage_and_give_exit_code_2(params string[] args)
+    [InlineData("--frames: expected a whole number, got 'abc'", "--frames", "abc")]
+    [InlineData("--frames: expected a whole number after it", "--frames")]
+    [InlineData("--frames: expected 1 or more frames, got 0", "--frames", "0")]
+    [InlineData("--frames: expected 1 or more frames, got -3", "--frames", "-3")]
+    [InlineData("--frames: 99999999999 is too large a number", "--frames", "99999999999")]
+    [InlineData("--frames: give it once", "--frames", "1", "--frames", "2")]
+    [InlineData("--seed: expected a whole number, got '1.5'", "--seed", "1.5")]
+    [InlineData("--seed: expected a whole number after it", "--seed")]
+    [InlineData("--characters: expected 0 to 10000, got 20000", "--characters", "20000")]
+    [InlineData("--no-such-flag: there is no such option", "--no-such-flag")]
+    [InlineData("'stray': unexpected argument", "stray")]
+    [InlineData("--sandbox: there is no sandbox 'nowhere' (there are: render, player)", "--sandbox", "nowhere")]
+    [InlineData("--sandbox: expected a name", "--sandbox")]
+    [InlineData("--screenshot: needs the window; leave out --headless", "--headless", "--screenshot", "x.png")]
+    [InlineData("--screenshot: expected the name of a .png file, got 'shot.jpg'", "--screenshot", "shot.jpg")]
+    [InlineData("--screenshot: expected the name of a .png file, got '/'", "--screenshot", "/")]
+    [InlineData("--report: '' is not a usable path", "--report", "")]
+    [InlineData("--version: prints the version on its own", "--version", "--headless")]
+    public void A_bad_argument_gets_one_line_naming_it_then_see_help_and_exit_code_2(string message, params string[] args)
     {
-        var output = new StringWriter();
-        var error = new StringWriter();
-
-        var options = GameCommandLine.Parse(args, output, error, out var code);
+        var (options, code, output, error) = Parse(args);
 
         Assert.Null(options);
         Assert.Equal(ExitCodes.BadArguments, code);
-        Assert.Contains("--headless", error.ToString()); // the usage lists the options
+        Assert.Equal(string.Empty, output);
+        var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("tollbridge: " + message, lines[0], StringComparison.Ordinal);
+        Assert.Equal("see --help", lines[1]);
+    }
+
+    [Theory]
+    [InlineData("{dir}", "is a folder; give the name of the file to write")]
+    [InlineData("{dir}/", "is a folder")]
+    [InlineData("{file}/r.json", "' is a file")]
+    [InlineData("{file}/deeper/r.json", "' is a file")]
+    public void A_report_that_could_not_be_written_is_refused_before_the_run(string report, string reason)
+    {
+        using var temp = new TempFolder();
+        var path = report.Replace("{dir}", temp.Path, StringComparison.Ordinal).Replace("{file}", temp.Blocker, StringComparison.Ordinal);
+
+        var (options, code, _, error) = Parse("--headless", "--report", path);
+
+        Assert.Null(options);
+        Assert.Equal(ExitCodes.BadArguments, code);
+        Assert.StartsWith("tollbridge: --report: ", error, StringComparison.Ordinal);
+        Assert.Contains(reason, error, StringComparison.Ordinal);
+        Assert.Equal("x", File.ReadAllText(temp.Blocker));
+    }
+
+    // Permission bits do not stop root, so this uses a folder no one may write: the kernel's /proc.
+    [LinuxFact]
+    public void A_report_in_a_read_only_folder_is_refused_before_the_run()
+    {
+        var (options, code, _, error) = Parse("--headless", "--report", "/proc/tollbridge/r.json");
+
+        Assert.Null(options);
+        Assert.Equal(ExitCodes.BadArguments, code);
+        Assert.Contains("--report: cannot write in the folder '/proc'", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_usable_report_path_is_accepted_and_the_check_leaves_nothing_behind()
+    {
+        using var temp = new TempFolder();
+        var report = Path.Combine(temp.Path, "out", "r.json");
+
+        var (options, code, _, error) = Parse("--headless", "--report", report);
+
+        Assert.Equal((ExitCodes.Done, string.Empty), (code, error));
+        Assert.Equal(report, options!.ReportPath);
+        Assert.Equal(new[] { temp.Blocker }, Directory.GetFileSystemEntries(temp.Path));
+    }
+
+    [Fact]
+    public void Version_prints_the_version_and_exits_0()
+    {
+        var (options, code, output, error) = Parse("--version");
+
+        Assert.Null(options);
+        Assert.Equal((ExitCodes.Done, string.Empty), (code, error));
+        Assert.Matches(@"^Tollbridge \d+\.\d+\.\d+( \(commit [0-9a-f]+\))?\r?\n$", output);
     }
 
     [Fact]
     public void Help_prints_the_usage_and_exits_0()
     {
-        var output = new StringWriter();
-        var options = GameCommandLine.Parse(new[] { "--help" }, output, new StringWriter(), out var code);
+        var (options, code, output, _) = Parse("--help");
+
         Assert.Null(options);
         Assert.Equal(0, code);
-        Assert.Contains("--report", output.ToString());
+        Assert.Contains("--report", output);
+        Assert.Contains("--version", output);
     }
 
     [Fact]
@@ -124,52 +192,98 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void A_report_that_cannot_be_written_is_an_error_not_a_success()
+    public void A_report_that_cannot_be_written_at_exit_is_an_error_not_a_success()
     {
-        var dir = Directory.CreateTempSubdirectory("tollbridge-cli-");
-        try
-        {
-            var blocker = Path.Combine(dir.FullName, "file");
-            File.WriteAllText(blocker, "x");
-            var options = GameCommandLine.Parse(new[] { "--headless", "--frames", "2", "--report", Path.Combine(blocker, "r.json") }, new StringWriter(), new StringWriter(), out _)!;
-            var error = new StringWriter();
+        // The command line refuses such a path; this is the folder turning into a file during the run.
+        using var temp = new TempFolder();
+        var options = new RunOptions { Headless = true, Frames = 2, ReportPath = Path.Combine(temp.Blocker, "r.json"), DataDir = temp.Path };
+        var error = new StringWriter();
 
-            var code = GameRunner.Run(options, new StringWriter(), error);
+        var code = GameRunner.Run(options, new StringWriter(), error);
 
-            Assert.Equal(ExitCodes.Failure, code);
-            Assert.Contains("report", error.ToString());
-        }
-        finally
-        {
-            dir.Delete(true);
-        }
+        Assert.Equal(ExitCodes.Failure, code);
+        Assert.Contains("could not write the report", error.ToString(), StringComparison.Ordinal);
     }
-    [Fact]
-    public void A_window_run_without_a_display_fails_and_still_writes_the_report()
+
+    [Theory]
+    [InlineData(null, null, "No display to open the window on (DISPLAY is not set).")]
+    [InlineData(null, "wayland-0", "DISPLAY is not set; under Wayland, XWayland provides one")]
+    [InlineData(":999", null, "Cannot open the display ':999'")]
+    public void A_window_run_without_a_display_it_can_open_fails_in_one_line_and_still_writes_the_report(string? display, string? wayland, string message)
     {
-        var dir = Directory.CreateTempSubdirectory("tollbridge-cli-");
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        using var temp = new TempFolder();
+        var oldDisplay = Environment.GetEnvironmentVariable("DISPLAY");
+        var oldWayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         try
         {
-            Environment.SetEnvironmentVariable("DISPLAY", null);
-            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
-            var report = Path.Combine(dir.FullName, "r.json");
-            var options = GameCommandLine.Parse(new[] { "--frames", "2", "--report", report, "--data-dir", dir.FullName }, new StringWriter(), new StringWriter(), out _)!;
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+            var report = Path.Combine(temp.Path, "r.json");
+            var options = new RunOptions { Frames = 2, ReportPath = report, DataDir = temp.Path };
             var error = new StringWriter();
 
             Assert.Equal(ExitCodes.Failure, GameRunner.Run(options, new StringWriter(), error));
 
-            Assert.Contains("display", error.ToString(), StringComparison.OrdinalIgnoreCase);
+            var lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Single(lines);
+            Assert.Contains(message, lines[0], StringComparison.Ordinal);
             using var doc = JsonDocument.Parse(File.ReadAllText(report));
             Assert.Equal("error", doc.RootElement.GetProperty("result").GetString());
             Assert.Equal(1, doc.RootElement.GetProperty("errors").GetArrayLength());
         }
         finally
         {
-            Environment.SetEnvironmentVariable("DISPLAY", display);
-            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
-            dir.Delete(true);
+            Environment.SetEnvironmentVariable("DISPLAY", oldDisplay);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", oldWayland);
         }
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("player", true)]
+    public void The_window_offers_restart_level_in_a_level_or_sandbox_but_not_on_the_title_screen(string? sandbox, bool offered)
+    {
+        using var world = new World(1);
+        var options = new RunOptions { Sandbox = sandbox };
+        if (sandbox is null)
+        {
+            SceneList.Register(world);
+        }
+        else
+        {
+            world.Scenes.Add("Sandbox:" + sandbox, SandboxCatalog.Get(sandbox, 0));
+        }
+
+        world.Scenes.LoadSceneImmediate(0);
+
+        var window = GameRunner.WindowOptions(world, options);
+
+        Assert.NotNull(window.RestartLevel);
+        Assert.Equal(offered, window.IsLevelRunning!());
+    }
+
+    private static (RunOptions? Options, int Code, string Output, string Error) Parse(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var options = GameCommandLine.Parse(args, output, error, out var code);
+        return (options, code, output.ToString(), error.ToString());
+    }
+
+    /// <summary>A fresh folder holding one file, "file", to stand where a folder is wanted.</summary>
+    private sealed class TempFolder : IDisposable
+    {
+        private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("tollbridge-cli-");
+
+        public TempFolder()
+        {
+            File.WriteAllText(Blocker, "x");
+        }
+
+        public string Path => _dir.FullName;
+
+        public string Blocker => System.IO.Path.Combine(_dir.FullName, "file");
+
+        public void Dispose() => _dir.Delete(true);
     }
 }
