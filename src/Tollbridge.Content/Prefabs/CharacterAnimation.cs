@@ -1,3 +1,4 @@
+using System;
 using Tollbridge.Engine.Animation;
 using Tollbridge.Game.Characters;
 using Tollbridge.Game.Weapons;
@@ -18,9 +19,7 @@ public static class CharacterAnimation
     /// <summary>Below this the character counts as standing.</summary>
     public const float MovingSpeed = 0.01f;
 
-    private static readonly WeaponType[] Kinds = { WeaponType.Unarmed, WeaponType.Melee, WeaponType.Gun, WeaponType.Shotgun, WeaponType.Rifle };
-
-    /// <summary>The attack state for a weapon kind, named so the front end can tell the kind apart.</summary>
+    /// <summary>The attack state for a weapon kind.</summary>
     public static string AttackState(WeaponType kind) => "Attack" + kind;
 
     public static string UpperAttackState(WeaponType kind) => "UpperAttack" + kind;
@@ -28,7 +27,7 @@ public static class CharacterAnimation
     /// <summary>A new graph over the parameter names in <paramref name="names"/>; make one per run and share it.</summary>
     public static AnimatorGraph CreateGraph(AnimatorData names)
     {
-        System.ArgumentNullException.ThrowIfNull(names);
+        ArgumentNullException.ThrowIfNull(names);
         var graph = new AnimatorGraph("Character")
             .AddFloat(names.Speed)
             .AddFloat(names.SpeedMultiplier, 1f)
@@ -45,8 +44,10 @@ public static class CharacterAnimation
         var body = graph.BaseLayer;
         body.DefaultState = AnimationController.IdleStateName;
         var idle = body.AddState(AnimationController.IdleStateName, 2f);
+        idle.Tag = PoseTag.Of(AnimationPose.Idle).Value;
         var run = body.AddState(RunState, 0.7f);
-        body.AddState(DeathState, 1.2f, loop: false);
+        run.Tag = PoseTag.Of(AnimationPose.Run).Value;
+        body.AddState(DeathState, 1.2f, loop: false).Tag = PoseTag.Of(AnimationPose.Death).Value;
         body.AddAnyStateTransition(DeathState).WhenTrue(names.IsDeadTrigger).WithDuration(0.05f);
         idle.AddTransition(RunState).When(names.Speed, AnimatorConditionMode.Greater, MovingSpeed).WithDuration(0.15f);
         run.AddTransition(AnimationController.IdleStateName).When(names.Speed, AnimatorConditionMode.Less, MovingSpeed).WithDuration(0.2f);
@@ -54,13 +55,21 @@ public static class CharacterAnimation
         var upper = graph.AddLayer("UpperBody", 0f);
         upper.DefaultState = UpperIdleState;
         var upperIdle = upper.AddState(UpperIdleState, 2f);
+        upperIdle.Tag = PoseTag.Of(AnimationPose.Idle).Value;
 
-        foreach (var kind in Kinds)
+        foreach (var kind in WeaponKinds.All)
         {
-            var (length, open, close) = Timing(kind);
+            var length = ClipLength(kind);
+            var tag = PoseTag.Of(AnimationPose.Attack, kind).Value;
             var attack = body.AddState(AttackState(kind), length);
-            attack.AddEvent(open, nameof(AnimationController.SetCanAttackTrue));
-            attack.AddEvent(close, nameof(AnimationController.SetCanAttackFalse));
+            attack.Tag = tag;
+            var windows = StrikeWindows(kind);
+            for (var w = 0; w + 1 < windows.Length; w += 2)
+            {
+                attack.AddEvent(windows[w], nameof(AnimationController.SetCanAttackTrue));
+                attack.AddEvent(windows[w + 1], nameof(AnimationController.SetCanAttackFalse));
+            }
+
             if (kind == WeaponType.Melee)
             {
                 attack.SpeedParameter = names.SpeedMultiplier;
@@ -72,6 +81,7 @@ public static class CharacterAnimation
 
             // The upper body mirrors the attack without events, so a strike window opens once per swing.
             var upperAttack = upper.AddState(UpperAttackState(kind), length);
+            upperAttack.Tag = tag;
             if (kind == WeaponType.Melee)
             {
                 upperAttack.SpeedParameter = names.SpeedMultiplier;
@@ -84,15 +94,35 @@ public static class CharacterAnimation
         return graph;
     }
 
-    /// <summary>Clip length, and where in it the strike window opens and closes.</summary>
-    private static (float Length, float Open, float Close) Timing(WeaponType kind) => kind switch
+    /// <summary>Seconds one attack clip lasts at normal speed.</summary>
+    public static float ClipLength(WeaponType kind) => kind switch
     {
-        WeaponType.Melee => (0.9f, 0.5f, 0.75f),
-        WeaponType.Gun => (0.5f, 0.15f, 0.4f),
-        WeaponType.Shotgun => (0.9f, 0.15f, 0.5f),
-        WeaponType.Rifle => (0.6f, 0.1f, 0.45f),
-        _ => (0.8f, 0.45f, 0.7f),
+        WeaponType.Melee => 0.9f,
+        WeaponType.Gun => 0.5f,
+        WeaponType.Shotgun => 0.9f,
+        WeaponType.Rifle => 0.6f,
+        _ => 0.8f,
     };
+
+    /// <summary>
+    /// Where in the clip (normalised) each strike window opens and closes, in pairs. Each opens where the
+    /// figure's swing meets the target or its recoil kicks: the crowbar half way down its chop, the fist
+    /// at the start of the jab, the guns at the kick; the rifle fires a pair per clip.
+    /// </summary>
+    public static ReadOnlySpan<float> StrikeWindows(WeaponType kind) => kind switch
+    {
+        WeaponType.Melee => MeleeWindows,
+        WeaponType.Gun => GunWindows,
+        WeaponType.Shotgun => ShotgunWindows,
+        WeaponType.Rifle => RifleWindows,
+        _ => UnarmedWindows,
+    };
+
+    private static readonly float[] UnarmedWindows = { 0.52f, 0.72f };
+    private static readonly float[] MeleeWindows = { 0.5f, 0.75f };
+    private static readonly float[] GunWindows = { 0.15f, 0.4f };
+    private static readonly float[] ShotgunWindows = { 0.15f, 0.5f };
+    private static readonly float[] RifleWindows = { 0.1f, 0.3f, 0.45f, 0.65f };
 
     private static void StartsAttack(AnimatorState from, string attack, WeaponType kind, AnimatorData names) =>
         from.AddTransition(attack)

@@ -7,6 +7,8 @@ using Tollbridge.Engine.Input;
 using Tollbridge.Engine.Navigation;
 using Tollbridge.Engine.Rendering;
 using Tollbridge.Engine.UI;
+using Tollbridge.Content.Prefabs;
+using Tollbridge.Game.Characters;
 using Tollbridge.Game.Weapons;
 
 namespace Tollbridge.Content.Sandboxes;
@@ -297,27 +299,23 @@ public static class RenderSandbox
         return obj;
     }
 
-    /// <summary>The weapon, placed where the figure's right hand rests when holding that kind.</summary>
+    /// <summary>The weapon of that kind from its recipe, in a hold point where the figure's right hand rests when holding it.</summary>
     private static void Weapon(World world, SceneObject figure, WeaponType weapon, Palette palette)
     {
         var hand = world.CreateObject("RightHand", figure.Transform);
         var arm = HoldingArm(weapon) * MathF.PI / 180f;
         // The drawn figure's right shoulder, and its hand 0.55 below it swung forward by the holding angle.
         hand.Transform.LocalPosition = new Vector3(0.38f, 1.08f - 0.55f * MathF.Cos(arm), 0.55f * MathF.Sin(arm));
-        switch (weapon)
+        var holder = figure.AddComponent(new DefaultWeaponController { MeleeWeaponHoldPoint = hand.Transform, RangedWeaponHoldPoint = hand.Transform });
+        var recipe = weapon switch
         {
-            case WeaponType.Melee:
-                Mesh(hand, "Blade", PrimitiveShape.Box, new Vector3(0f, 0.35f, 0.2f), new Vector3(0.08f, 0.75f, 0.05f), palette.Blade, shadows: false).Transform.LocalRotation = MathUtil.FromEuler(25f, 0f, 0f);
-                break;
-            case WeaponType.Gun:
-                Mesh(hand, "Gun", PrimitiveShape.Box, new Vector3(0f, 0.05f, 0.18f), new Vector3(0.1f, 0.14f, 0.38f), palette.Weapon, shadows: false);
-                break;
-            default:
-                var length = weapon == WeaponType.Rifle ? 1.1f : 0.9f;
-                Mesh(hand, "Barrel", PrimitiveShape.Box, new Vector3(-0.12f, 0.05f, 0.25f), new Vector3(0.1f, 0.13f, length), palette.Weapon, shadows: false);
-                Mesh(hand, "Stock", PrimitiveShape.Box, new Vector3(-0.12f, 0f, -0.22f), new Vector3(0.12f, 0.18f, 0.3f), palette.Post, shadows: false);
-                break;
-        }
+            WeaponType.Melee => WeaponPrefabs.BuildCrowbar(palette.Characters),
+            WeaponType.Gun => WeaponPrefabs.BuildGun(palette.Characters, null),
+            WeaponType.Shotgun => WeaponPrefabs.BuildShotgun(palette.Characters, null),
+            _ => WeaponPrefabs.BuildRifle(palette.Characters, null),
+        };
+        recipe.Transform.SetParent(hand.Transform, false);
+        holder.SetWeapon(recipe.GetComponent<AbstractWeapon>());
     }
 
     private static void HealthBar(World world, SceneObject figure, Camera camera, float health)
@@ -354,14 +352,14 @@ public static class RenderSandbox
         graph.AddFloat("Speed");
         graph.AddInt("WeaponType");
         var layer = graph.BaseLayer;
-        layer.AddState("Idle", 2f);
-        layer.AddState("Run", 0.7f);
-        layer.AddState("AttackUnarmed", 0.6f);
-        layer.AddState("AttackMelee", 0.9f);
-        layer.AddState("AttackGun", 0.5f);
-        layer.AddState("AttackShotgun", 0.9f);
-        layer.AddState("AttackRifle", 0.6f);
-        layer.AddState("Death", 1.2f, loop: false);
+        layer.AddState("Idle", 2f).Tag = PoseTag.Of(AnimationPose.Idle).Value;
+        layer.AddState("Run", 0.7f).Tag = PoseTag.Of(AnimationPose.Run).Value;
+        layer.AddState("AttackUnarmed", 0.6f).Tag = PoseTag.Of(AnimationPose.Attack, WeaponType.Unarmed).Value;
+        layer.AddState("AttackMelee", 0.9f).Tag = PoseTag.Of(AnimationPose.Attack, WeaponType.Melee).Value;
+        layer.AddState("AttackGun", 0.5f).Tag = PoseTag.Of(AnimationPose.Attack, WeaponType.Gun).Value;
+        layer.AddState("AttackShotgun", 0.9f).Tag = PoseTag.Of(AnimationPose.Attack, WeaponType.Shotgun).Value;
+        layer.AddState("AttackRifle", 0.6f).Tag = PoseTag.Of(AnimationPose.Attack, WeaponType.Rifle).Value;
+        layer.AddState("Death", 1.2f, loop: false).Tag = PoseTag.Of(AnimationPose.Death).Value;
         layer.DefaultState = "Idle";
         return graph;
     }
@@ -696,7 +694,6 @@ public static class RenderSandbox
         public Material Enemy { get; } = new("Enemy", new ColorRgba(0.9f, 0.3f, 0.3f));
         public Material Companion { get; } = new("Companion", new ColorRgba(0.25f, 0.55f, 0.95f));
         public Material Player { get; } = new("Player", new ColorRgba(1f, 0.78f, 0.2f));
-        public Material Weapon { get; } = new("Weapon", new ColorRgba(0.3f, 0.32f, 0.38f));
-        public Material Blade { get; } = new("Blade", new ColorRgba(0.85f, 0.88f, 0.92f));
+        public CharacterAssets Characters { get; } = new();
     }
 }

@@ -106,16 +106,18 @@ public sealed class Animator : Component
         var run = _layers[layer];
         string? previous = null;
         var previousClip = 0f;
+        var previousTag = 0;
         var progress = 1f;
         if (run.Previous >= 0)
         {
             var prev = _compiled!.Layers[layer].States[run.Previous].Source;
             previous = prev.Name;
+            previousTag = prev.Tag;
             previousClip = ClipTimeOf(run.PreviousTime, prev.Loop);
             progress = run.FadeDuration > 0f ? MathUtil.Clamp01(run.FadeElapsed / run.FadeDuration) : 1f;
         }
 
-        return new AnimatorStateInfo(state.Source, run.Time, previous, previousClip, progress, run.Weight);
+        return new AnimatorStateInfo(state.Source, run.Time, previous, previousTag, previousClip, progress, run.Weight);
     }
 
     public bool IsInTransition(int layer) => layer >= 0 && layer < _layers.Length && _layers[layer].Previous >= 0;

@@ -29,6 +29,12 @@ public sealed class AnimatorState
 
     public float Speed { get; set; } = 1f;
 
+    /// <summary>
+    /// A number the game gives a state to say what it shows (the front end poses by it); 0 is untagged.
+    /// The engine only carries it.
+    /// </summary>
+    public int Tag { get; set; }
+
     /// <summary>A float parameter that multiplies <see cref="Speed"/> (melee swings speed up with the weapon); null for none.</summary>
     public string? SpeedParameter { get; set; }
 

@@ -5,15 +5,17 @@ public readonly struct AnimatorStateInfo
 {
     private readonly string? _stateName;
 
-    internal AnimatorStateInfo(AnimatorState state, double normalizedTime, string? previousState, float previousClipTime, float transitionProgress, float weight)
+    internal AnimatorStateInfo(AnimatorState state, double normalizedTime, string? previousState, int previousTag, float previousClipTime, float transitionProgress, float weight)
     {
         _stateName = state.Name;
         StateHash = state.Hash;
+        Tag = state.Tag;
         Length = state.Length;
         Loop = state.Loop;
         NormalizedTime = (float)normalizedTime;
         ClipTime = Animator.ClipTimeOf(normalizedTime, state.Loop);
         PreviousStateName = previousState;
+        PreviousTag = previousTag;
         PreviousClipTime = previousClipTime;
         TransitionProgress = transitionProgress;
         Weight = weight;
@@ -23,6 +25,9 @@ public readonly struct AnimatorStateInfo
     public string StateName => _stateName ?? string.Empty;
 
     public int StateHash { get; }
+
+    /// <summary>The state's <see cref="AnimatorState.Tag"/>; 0 when untagged or there is no state.</summary>
+    public int Tag { get; }
 
     /// <summary>Seconds the clip lasts at speed 1.</summary>
     public float Length { get; }
@@ -37,6 +42,9 @@ public readonly struct AnimatorStateInfo
 
     /// <summary>The state being blended out while a transition runs; null otherwise.</summary>
     public string? PreviousStateName { get; }
+
+    /// <summary>The tag of <see cref="PreviousStateName"/>'s state; 0 while no transition runs.</summary>
+    public int PreviousTag { get; }
 
     public float PreviousClipTime { get; }
 

@@ -1,4 +1,5 @@
 using Tollbridge.Engine;
+using Tollbridge.Engine.Rendering;
 using Tollbridge.Game.Characters;
 using Tollbridge.Game.Core;
 
@@ -14,6 +15,7 @@ public abstract class AbstractBulletSpawner : Behaviour
     private Transform? _spawnPoint;
     private ObjectPool<AbstractBullet>? _bulletPool;
     private bool _isInit;
+    private ParticleEffect? _muzzleFlash;
 
     public AbstractBullet? BulletTemplate
     {
@@ -26,6 +28,13 @@ public abstract class AbstractBulletSpawner : Behaviour
     {
         get => _spawnPoint;
         init => _spawnPoint = value;
+    }
+
+    /// <summary>Optional flash played at the muzzle whenever a shot leaves it.</summary>
+    public ParticleEffect? MuzzleFlash
+    {
+        get => _muzzleFlash;
+        init => _muzzleFlash = value;
     }
 
     protected ObjectPool<AbstractBullet>? BulletPool => _bulletPool;
@@ -63,5 +72,14 @@ public abstract class AbstractBulletSpawner : Behaviour
         var muzzle = Muzzle;
         bullet.Transform.SetPositionAndRotation(muzzle.Position, muzzle.Rotation);
         bullet.Shoot<T>(damage, bulletForce, AbstractBullet.DefaultLifeDuration);
+        Flash();
+    }
+
+    protected void Flash()
+    {
+        if (_muzzleFlash.IsAlive())
+        {
+            _muzzleFlash!.Play();
+        }
     }
 }

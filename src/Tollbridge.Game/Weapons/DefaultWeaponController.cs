@@ -51,6 +51,8 @@ public sealed class DefaultWeaponController : AbstractWeaponController
             var holdPoint = component is RangedWeapon ? _rangedWeaponHoldPoint : _meleeWeaponHoldPoint;
             if (holdPoint.IsAlive())
             {
+                // Hold points set after the holder woke are marked when first used.
+                MarkAnchor(holdPoint);
                 var t = component.Transform;
                 t.SetPositionAndRotation(holdPoint!.Position, holdPoint.Rotation);
                 t.SetParent(holdPoint, true);
@@ -58,6 +60,21 @@ public sealed class DefaultWeaponController : AbstractWeaponController
         }
 
         base.SetWeapon(weapon);
+    }
+
+    /// <summary>Marks this holder's hold points, so what they hold is drawn in the hand.</summary>
+    protected override void Awake()
+    {
+        MarkAnchor(_meleeWeaponHoldPoint);
+        MarkAnchor(_rangedWeaponHoldPoint);
+    }
+
+    private static void MarkAnchor(Transform? holdPoint)
+    {
+        if (holdPoint.IsAlive() && holdPoint!.Owner.GetComponent<HeldItemAnchor>() is null)
+        {
+            holdPoint.Owner.AddComponent(new HeldItemAnchor());
+        }
     }
 
     public override void UpdateWeaponRoatation()

@@ -27,6 +27,7 @@ public sealed class ShotgunBulletSpawner : AbstractBulletSpawner
         var muzzle = Muzzle;
         var euler = muzzle.EulerAngles;
         var position = muzzle.Position;
+        var fired = false;
         for (var i = 0; i < YawOffsets.Length; i++)
         {
             var bullet = pool.GetFromPool();
@@ -37,6 +38,12 @@ public sealed class ShotgunBulletSpawner : AbstractBulletSpawner
 
             bullet.Transform.SetPositionAndRotation(position, MathUtil.FromEuler(euler.X, euler.Y + YawOffsets[i], euler.Z));
             bullet.Shoot<T>(damage, bulletForce, _bulletLifeSpan);
+            fired = true;
+        }
+
+        if (fired)
+        {
+            Flash();
         }
     }
 }

@@ -4,23 +4,26 @@ using System.Numerics;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Animation;
 using Tollbridge.Engine.Rendering;
+using Tollbridge.Game.Characters;
+using Tollbridge.Game.Weapons;
 
 namespace Tollbridge.Frontend;
 
 /// <summary>
 /// Finds the characters (an animator with a mesh renderer on the same object: the body's stand-in
 /// shape), poses each from its animator and draws the figure in the body's colour, with a blob shadow.
-/// Renderers further down a character's tree move with it: under a hand or hold point they follow the
-/// right arm, anything else (a carried stack) follows the body.
+/// Renderers further down a character's tree move with it: under a <see cref="HeldItemAnchor"/> they
+/// follow the right arm, anything else (a carried stack) follows the body. The pose comes from the tag
+/// on each animator state, the weapon kind and speed from the character's animation driver; a character
+/// whose health drops flinches and flashes.
 /// </summary>
 internal sealed class CharacterPass
 {
-    private static readonly string[] WeaponParameters = { "WeaponType", "WeaponTypeInt", "weaponType", "Weapon" };
-    private static readonly string[] SpeedParameters = { "Speed", "speed", "MoveSpeed" };
-
-    private static readonly Dictionary<string, (PoseKind Kind, int Weapon)> StateCache = new(StringComparer.Ordinal);
+    /// <summary>How far towards white a body flashes the instant it is hit.</summary>
+    private const float HitFlash = 0.65f;
 
     private readonly List<Animator> _animators = new(256);
+    private readonly Dictionary<Animator, Link> _links = new(256);
     private readonly Dictionary<Transform, int> _slotOf = new(256);
     private Slot[] _slots = new Slot[256];
     private readonly int[] _kindCounts = new int[4];
@@ -32,7 +35,7 @@ internal sealed class CharacterPass
     public int Drawn { get; private set; }
 
     /// <summary>Characters whose base layer was in a state of this family in the last frame.</summary>
-    public int CountOf(PoseKind kind) => _kindCounts[(int)kind];
+    public int CountOf(AnimationPose kind) => _kindCounts[(int)kind];
 
     public void Add(World world, InstanceBatch batch, in ViewProjection view, float clock)
     {
@@ -57,6 +60,14 @@ internal sealed class CharacterPass
                 continue;
             }
 
+            var link = LinkOf(animator);
+            var flinch = link.Flinch(clock);
+            if (flinch > 0f)
+            {
+                var white = new Vector4(1f, 1f, 1f, colour.W);
+                colour = Vector4.Lerp(colour, white, HitFlash * flinch);
+            }
+
             var t = body.Transform;
             var scale = t.LossyScale;
             var height = MathF.Abs(body.Size.Y * scale.Y);
@@ -65,8 +76,8 @@ internal sealed class CharacterPass
             var root = CharacterRig.Root(feet, Upright(t.Rotation), height);
 
             // Crowds must not breathe in step: each character's clock is offset by who it is.
-            var pose = Pose(animator, clock + (animator.InstanceId % 97) * 0.37f);
-            _kindCounts[(int)Classify(animator.GetStateInfo(0).StateName).Kind]++;
+            var pose = Pose(animator, link.Driver, link.Holder, clock + (animator.InstanceId % 97) * 0.37f, flinch);
+            _kindCounts[(int)PoseOf(animator.GetStateInfo(0).Tag)]++;
             var middle = feet + new Vector3(0f, height * 0.5f, 0f);
             if (view.CanSee(middle, height * 0.75f))
             {
@@ -91,6 +102,11 @@ internal sealed class CharacterPass
         }
 
         _animators.Clear();
+        if (_links.Count > 4 * Count + 64)
+        {
+            // Characters come and go with their pools and scenes; forget the ones no longer drawn.
+            _links.Clear();
+        }
     }
 
     /// <summary>
@@ -118,10 +134,10 @@ internal sealed class CharacterPass
             if (_slotOf.TryGetValue(t, out var slot))
             {
                 carried = true;
-                // Only things on a character pay for the name checks, scenery never does.
+                // Only things on a character pay for the anchor look-ups, scenery never does.
                 for (var h = node; h != t; h = h!.Parent)
                 {
-                    if (IsHand(h!.Owner.Name))
+                    if (h!.Owner.GetComponent<HeldItemAnchor>() is not null)
                     {
                         return _slots[slot].Held;
                     }
@@ -135,18 +151,19 @@ internal sealed class CharacterPass
     }
 
     /// <summary>The pose from the base layer, with an upper-body layer's attack blended over the arms by its weight.</summary>
-    internal static CharacterPose Pose(Animator animator, float clock)
+    internal static CharacterPose Pose(Animator animator, AnimationController? driver, AbstractWeaponController? holder, float clock, float flinch = 0f)
     {
-        var weapon = ReadInt(animator, WeaponParameters, -1);
-        var speed = ReadFloat(animator, SpeedParameters, 1f);
-        var pose = LayerPose(animator.GetStateInfo(0), weapon, speed, clock);
+        var held = HeldKind(driver, holder);
+        var speedName = driver?.AnimatorData?.Speed;
+        var speed = speedName is not null && animator.HasParameter(speedName) ? animator.GetFloat(speedName) : 1f;
+        var pose = LayerPose(animator.GetStateInfo(0), held, speed, clock, flinch);
         if (animator.LayerCount > 1)
         {
             var weight = animator.GetLayerWeight(1);
             var upper = animator.GetStateInfo(1);
-            if (weight > 0.01f && CharacterPoser.KindOf(upper.StateName) == PoseKind.Attack && pose.Fall <= 0f)
+            if (weight > 0.01f && PoseOf(upper.Tag) == AnimationPose.Attack && pose.Fall <= 0f)
             {
-                var arms = LayerPose(upper, weapon, speed, clock);
+                var arms = LayerPose(upper, held, speed, clock, flinch);
                 pose = BlendUpper(pose, arms, Math.Clamp(weight, 0f, 1f));
             }
         }
@@ -154,123 +171,53 @@ internal sealed class CharacterPass
         return pose;
     }
 
-    private static CharacterPose LayerPose(in AnimatorStateInfo info, int weaponParameter, float speed, float clock)
+    /// <summary>The kind the animation driver shows, else the one the holder has, else bare hands.</summary>
+    internal static WeaponType HeldKind(AnimationController? driver, AbstractWeaponController? holder)
     {
-        var current = StatePose(info.StateName, info.Loop ? info.NormalizedTime : info.ClipTime, weaponParameter, speed, clock);
+        var kind = WeaponType.Unarmed;
+        if (driver is not null && !driver.IsDestroyed && driver.IsInit)
+        {
+            kind = driver.CurrentWeaponType;
+        }
+        else if (holder is not null && !holder.IsDestroyed)
+        {
+            kind = holder.CurrentWeapon.WeaponType;
+        }
+
+        return WeaponKinds.IsDefined(kind) ? kind : WeaponType.Unarmed;
+    }
+
+    /// <summary>The pose a state's tag names; untagged states stand idle.</summary>
+    internal static AnimationPose PoseOf(int tag) => PoseTag.TryRead(tag, out var read) ? read.Pose : AnimationPose.Idle;
+
+    /// <summary>The weapon a state's tag names, else the one held.</summary>
+    internal static WeaponType WeaponOf(int tag, WeaponType held) => PoseTag.TryRead(tag, out var read) && read.HasWeapon ? read.Weapon : held;
+
+    private static CharacterPose LayerPose(in AnimatorStateInfo info, WeaponType held, float speed, float clock, float flinch)
+    {
+        var current = StatePose(info.Tag, info.Loop ? info.NormalizedTime : info.ClipTime, held, speed, clock, flinch);
         if (!info.IsInTransition || info.TransitionProgress >= 1f)
         {
             return current;
         }
 
-        var previous = StatePose(info.PreviousStateName, info.PreviousClipTime, weaponParameter, speed, clock);
+        var previous = StatePose(info.PreviousTag, info.PreviousClipTime, held, speed, clock, flinch);
         return Blend(previous, current, info.TransitionProgress);
     }
 
-    private static CharacterPose StatePose(string? state, float time, int weaponParameter, float speed, float clock)
+    private static CharacterPose StatePose(int tag, float time, WeaponType held, float speed, float clock, float flinch) =>
+        CharacterPoser.Evaluate(PoseOf(tag), time, speed, WeaponOf(tag, held), clock, flinch);
+
+    private Link LinkOf(Animator animator)
     {
-        var (kind, named) = Classify(state);
-        var weapon = named >= 0 ? named : WeaponOf(null, weaponParameter);
-        return CharacterPoser.Evaluate(kind, time, speed, weapon, clock);
-    }
-
-    /// <summary>A state's family and the weapon its name gives (-1 for none), worked out once per name: a crowd asks every frame.</summary>
-    private static (PoseKind Kind, int Weapon) Classify(string? state)
-    {
-        if (string.IsNullOrEmpty(state))
+        if (!_links.TryGetValue(animator, out var link))
         {
-            return (PoseKind.Idle, -1);
+            var owner = animator.Owner;
+            link = new Link(owner.GetComponent<AnimationController>(), owner.GetComponent<AbstractWeaponController>(), owner.GetComponent<AbstractEntity>());
+            _links.Add(animator, link);
         }
 
-        lock (StateCache)
-        {
-            if (StateCache.TryGetValue(state, out var known))
-            {
-                return known;
-            }
-
-            var result = (CharacterPoser.KindOf(state), NamedWeapon(state));
-            if (StateCache.Count > 512)
-            {
-                StateCache.Clear();
-            }
-
-            StateCache.Add(state, result);
-            return result;
-        }
-    }
-
-
-    /// <summary>The weapon kind: named in the state ("AttackRifle"), else the animator's weapon parameter, else bare hands.</summary>
-    internal static int WeaponOf(string? state, int parameter)
-    {
-        var named = NamedWeapon(state);
-        if (named >= 0)
-        {
-            return named;
-        }
-
-        return parameter is >= CharacterPoser.Unarmed and <= CharacterPoser.Rifle ? parameter : CharacterPoser.Unarmed;
-    }
-
-    /// <summary>The weapon kind a state's name spells out, or -1 when it names none.</summary>
-    private static int NamedWeapon(string? state)
-    {
-        if (string.IsNullOrEmpty(state))
-        {
-            return -1;
-        }
-
-        if (Has(state, "shotgun"))
-        {
-            return CharacterPoser.Shotgun;
-        }
-
-        if (Has(state, "rifle"))
-        {
-            return CharacterPoser.Rifle;
-        }
-
-        if (Has(state, "gun") || Has(state, "pistol") || Has(state, "onehanded"))
-        {
-            return CharacterPoser.Gun;
-        }
-
-        if (Has(state, "melee") || Has(state, "sword"))
-        {
-            return CharacterPoser.Melee;
-        }
-
-        return Has(state, "unarmed") || Has(state, "punch") ? CharacterPoser.Unarmed : -1;
-    }
-
-    private static bool IsHand(string name) => Has(name, "hand") || Has(name, "hold") || Has(name, "weapon");
-
-    private static bool Has(string text, string part) => text.Contains(part, StringComparison.OrdinalIgnoreCase);
-
-    private static int ReadInt(Animator animator, string[] names, int fallback)
-    {
-        foreach (var name in names)
-        {
-            if (animator.HasParameter(name))
-            {
-                return animator.GetInteger(name);
-            }
-        }
-
-        return fallback;
-    }
-
-    private static float ReadFloat(Animator animator, string[] names, float fallback)
-    {
-        foreach (var name in names)
-        {
-            if (animator.HasParameter(name))
-            {
-                return animator.GetFloat(name);
-            }
-        }
-
-        return fallback;
+        return link;
     }
 
     /// <summary>Keeps the heading only: a figure always stands up straight, whatever its stand-in's tilt.</summary>
@@ -314,4 +261,42 @@ internal sealed class CharacterPass
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
     private readonly record struct Slot(Matrix4x4 Body, Matrix4x4 Held);
+
+    /// <summary>What the pass keeps per character between frames: its driver, and its health to notice hits.</summary>
+    private sealed class Link
+    {
+        private float _health = float.NaN;
+        private float _hitAt = float.NegativeInfinity;
+
+        public Link(AnimationController? driver, AbstractWeaponController? holder, AbstractEntity? entity)
+        {
+            Driver = driver;
+            Holder = holder;
+            Entity = entity;
+        }
+
+        public AnimationController? Driver { get; }
+
+        public AbstractWeaponController? Holder { get; }
+
+        public AbstractEntity? Entity { get; }
+
+        /// <summary>1 the instant health dropped, easing to 0 over <see cref="CharacterPoser.FlinchSeconds"/>.</summary>
+        public float Flinch(float clock)
+        {
+            if (Entity is not null && !Entity.IsDestroyed)
+            {
+                var health = Entity.CurrentHealth;
+                if (health < _health)
+                {
+                    _hitAt = clock;
+                }
+
+                _health = health;
+            }
+
+            var since = clock - _hitAt;
+            return since >= 0f && since < CharacterPoser.FlinchSeconds ? 1f - since / CharacterPoser.FlinchSeconds : 0f;
+        }
+    }
 }

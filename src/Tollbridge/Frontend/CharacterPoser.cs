@@ -1,51 +1,25 @@
 using System;
+using Tollbridge.Game.Characters;
+using Tollbridge.Game.Weapons;
 
 namespace Tollbridge.Frontend;
 
 /// <summary>
-/// Works out a character's pose from what its animator is doing: the state's family, its normalised
-/// time, the movement speed and the weapon kind (0 bare hands, 1 melee, 2 gun, 3 shotgun, 4 rifle).
+/// Works out a character's pose from what its animator is doing: the pose its state is tagged with, its
+/// normalised time, the movement speed, the weapon kind and how recently it was hit.
 /// </summary>
 internal static class CharacterPoser
 {
-    public const int Unarmed = 0;
-    public const int Melee = 1;
-    public const int Gun = 2;
-    public const int Shotgun = 3;
-    public const int Rifle = 4;
-
-    /// <summary>The family of an animator state, told from its name.</summary>
-    public static PoseKind KindOf(string? stateName)
-    {
-        if (string.IsNullOrEmpty(stateName))
-        {
-            return PoseKind.Idle;
-        }
-
-        if (Contains(stateName, "death") || Contains(stateName, "dead") || Contains(stateName, "die"))
-        {
-            return PoseKind.Death;
-        }
-
-        if (Contains(stateName, "attack") || Contains(stateName, "shoot") || Contains(stateName, "fire") || Contains(stateName, "punch") || Contains(stateName, "swing"))
-        {
-            return PoseKind.Attack;
-        }
-
-        if (Contains(stateName, "run") || Contains(stateName, "walk") || Contains(stateName, "move"))
-        {
-            return PoseKind.Run;
-        }
-
-        return PoseKind.Idle;
-    }
+    /// <summary>Seconds a hit makes the character flinch.</summary>
+    public const float FlinchSeconds = 0.3f;
 
     /// <param name="kind">The state family.</param>
     /// <param name="normalizedTime">Time in the state in clip lengths; looping states run past 1.</param>
     /// <param name="speed">Movement speed, 0 standing to 1 full run.</param>
     /// <param name="weapon">The weapon kind number.</param>
     /// <param name="clock">Seconds, for the idle breathing, offset per character so crowds do not breathe in step.</param>
-    public static CharacterPose Evaluate(PoseKind kind, float normalizedTime, float speed, int weapon, float clock)
+    /// <param name="flinch">1 the instant the character is hit, falling to 0 as it recovers.</param>
+    public static CharacterPose Evaluate(AnimationPose kind, float normalizedTime, float speed, WeaponType weapon, float clock, float flinch = 0f)
     {
         var pose = default(CharacterPose);
         var t = float.IsFinite(normalizedTime) ? normalizedTime : 0f;
@@ -54,11 +28,11 @@ internal static class CharacterPoser
 
         switch (kind)
         {
-            case PoseKind.Death:
+            case AnimationPose.Death:
                 Die(ref pose, t);
                 pose.HeldSwing = pose.RightArm - HoldingArm(weapon);
                 return pose;
-            case PoseKind.Run:
+            case AnimationPose.Run:
                 Walk(ref pose, Fraction(t), MathF.Max(speed, 0.35f));
                 break;
             default:
@@ -66,11 +40,13 @@ internal static class CharacterPoser
                 break;
         }
 
-        Hold(ref pose, weapon, kind == PoseKind.Run);
-        if (kind == PoseKind.Attack)
+        Hold(ref pose, weapon, kind == AnimationPose.Run);
+        if (kind == AnimationPose.Attack)
         {
             Attack(ref pose, weapon, Fraction(t));
         }
+
+        Flinch(ref pose, float.IsFinite(flinch) ? Math.Clamp(flinch, 0f, 1f) : 0f);
 
         pose.HeldSwing = pose.RightArm - HoldingArm(weapon);
         return pose;
@@ -103,19 +79,19 @@ internal static class CharacterPoser
     }
 
     /// <summary>Arms that carry a weapon stop swinging freely.</summary>
-    private static void Hold(ref CharacterPose pose, int weapon, bool running)
+    private static void Hold(ref CharacterPose pose, WeaponType weapon, bool running)
     {
         switch (weapon)
         {
-            case Melee:
-                pose.RightArm = (running ? 0.4f * pose.RightArm : pose.RightArm) + HoldingArm(Melee);
+            case WeaponType.Melee:
+                pose.RightArm = (running ? 0.4f * pose.RightArm : pose.RightArm) + HoldingArm(WeaponType.Melee);
                 break;
-            case Gun:
-                pose.RightArm = running ? 35f : HoldingArm(Gun);
+            case WeaponType.Gun:
+                pose.RightArm = running ? 35f : HoldingArm(WeaponType.Gun);
                 pose.RightArmOut = 4f;
                 break;
-            case Shotgun:
-            case Rifle:
+            case WeaponType.Shotgun:
+            case WeaponType.Rifle:
                 pose.RightArm = HoldingArm(weapon);
                 pose.LeftArm = 80f;
                 pose.RightArmOut = -6f;
@@ -125,11 +101,11 @@ internal static class CharacterPoser
         }
     }
 
-    private static void Attack(ref CharacterPose pose, int weapon, float t)
+    private static void Attack(ref CharacterPose pose, WeaponType weapon, float t)
     {
         switch (weapon)
         {
-            case Melee:
+            case WeaponType.Melee:
             {
                 // Wind up over the head, then chop down through the target and follow through.
                 var windUp = Smooth(t / 0.35f);
@@ -146,22 +122,23 @@ internal static class CharacterPoser
                 break;
             }
 
-            case Gun:
+            case WeaponType.Gun:
             {
+                // The arm stays in its aim and kicks up with the shot, so the gun tilts with the recoil.
                 var kick = Kick(t, 0.15f);
-                pose.RightArm = 90f + 18f * kick;
+                pose.RightArm = HoldingArm(WeaponType.Gun) + 22f * kick;
                 pose.RightArmOut = 2f;
                 pose.Lean = -3f * kick;
                 break;
             }
 
-            case Shotgun:
-            case Rifle:
+            case WeaponType.Shotgun:
+            case WeaponType.Rifle:
             {
                 // The rifle fires a quick pair per clip, the shotgun one heavy shot.
-                var kick = weapon == Rifle ? MathF.Max(Kick(t, 0.1f), Kick(t, 0.45f)) : Kick(t, 0.15f) * 1.4f;
-                pose.RightArm = 88f + 10f * kick;
-                pose.LeftArm = 92f + 10f * kick;
+                var kick = weapon == WeaponType.Rifle ? MathF.Max(Kick(t, 0.1f), Kick(t, 0.45f)) : Kick(t, 0.15f) * 1.4f;
+                pose.RightArm = HoldingArm(weapon) + 12f * kick;
+                pose.LeftArm = 80f + 12f * kick;
                 pose.Lean = -5f * kick;
                 pose.Bob -= 0.01f * kick;
                 break;
@@ -178,6 +155,22 @@ internal static class CharacterPoser
                 break;
             }
         }
+    }
+
+    /// <summary>Knocked back by a hit: the body rocks back, the head and arms jolt, then it settles.</summary>
+    private static void Flinch(ref CharacterPose pose, float flinch)
+    {
+        if (flinch <= 0f)
+        {
+            return;
+        }
+
+        var jolt = flinch * flinch;
+        pose.Lean -= 16f * jolt;
+        pose.Twist += 10f * jolt;
+        pose.LeftArm -= 20f * jolt;
+        pose.LeftArmOut += 22f * jolt;
+        pose.Bob += 0.015f * jolt;
     }
 
     private static void Die(ref CharacterPose pose, float t)
@@ -199,11 +192,11 @@ internal static class CharacterPoser
     /// The right arm's angle while standing with this weapon: hold points are authored for it, so what
     /// the hand holds turns only by how far the arm is from there.
     /// </summary>
-    public static float HoldingArm(int weapon) => weapon switch
+    public static float HoldingArm(WeaponType weapon) => weapon switch
     {
-        Melee => 20f,
-        Gun => 60f,
-        Shotgun or Rifle => 70f,
+        WeaponType.Melee => 20f,
+        WeaponType.Gun => 60f,
+        WeaponType.Shotgun or WeaponType.Rifle => 70f,
         _ => 0f,
     };
 
@@ -227,6 +220,4 @@ internal static class CharacterPoser
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
-
-    private static bool Contains(string text, string part) => text.Contains(part, StringComparison.OrdinalIgnoreCase);
 }

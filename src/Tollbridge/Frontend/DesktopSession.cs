@@ -2,6 +2,7 @@ using System;
 using System.Diagnostics;
 using Raylib_cs;
 using Tollbridge.Engine;
+using Tollbridge.Game.Characters;
 
 namespace Tollbridge.Frontend;
 
@@ -226,10 +227,10 @@ internal sealed class DesktopSession : IDisposable
             Objects = _world.ObjectCount,
             Agents = renderer.AgentCount,
             Characters = renderer.Characters,
-            Idle = renderer.CharactersIn(PoseKind.Idle),
-            Running = renderer.CharactersIn(PoseKind.Run),
-            Attacking = renderer.CharactersIn(PoseKind.Attack),
-            Down = renderer.CharactersIn(PoseKind.Death),
+            Idle = renderer.CharactersIn(AnimationPose.Idle),
+            Running = renderer.CharactersIn(AnimationPose.Run),
+            Attacking = renderer.CharactersIn(AnimationPose.Attack),
+            Down = renderer.CharactersIn(AnimationPose.Death),
             DrawCalls = renderer.DrawCalls,
             Instances = renderer.InstanceCount,
             TimeScale = _world.Time.TimeScale,

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Tollbridge.Engine;
+using Tollbridge.Game.Characters;
 
 namespace Tollbridge.Frontend;
 
@@ -45,7 +46,7 @@ internal sealed class SceneRenderer : IDisposable
     public int Characters { get; private set; }
 
     /// <summary>Characters per state family in the last frame, for the debug overlay.</summary>
-    public int CharactersIn(PoseKind kind) => _characterPass.CountOf(kind);
+    public int CharactersIn(AnimationPose kind) => _characterPass.CountOf(kind);
 
     /// <summary>Time spent, summed over frames, gathering the scene, drawing it in 3D and drawing the widgets (stopwatch ticks).</summary>
     public FrameTimings Timings { get; } = new();

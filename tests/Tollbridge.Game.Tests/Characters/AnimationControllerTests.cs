@@ -30,6 +30,35 @@ public sealed class AnimationControllerTests
     }
 
     [Theory]
+    [InlineData(WeaponType.Unarmed, true, false, false, 0f)]
+    [InlineData(WeaponType.Melee, true, false, false, 0f)]
+    [InlineData(WeaponType.Gun, false, true, false, 0f)]
+    [InlineData(WeaponType.Shotgun, false, false, true, 1f)]
+    [InlineData(WeaponType.Rifle, false, false, true, 1f)]
+    public void Each_kind_sets_its_one_flag_its_number_and_the_upper_layer(WeaponType kind, bool melee, bool oneHanded, bool twoHanded, float layer)
+    {
+        using var test = new TestWorld();
+        var (animator, driver, holder) = Character(test);
+        // Start from another family so every flag has to move.
+        holder.SetWeapon(kind == WeaponType.Rifle ? test.Add("Gun", new RangedWeapon { WeaponType = WeaponType.Gun }) : test.Add("Rifle", new RangedWeapon { WeaponType = WeaponType.Rifle }));
+
+        IWeapon? weapon = kind switch
+        {
+            WeaponType.Unarmed => null,
+            WeaponType.Melee => test.Add("Crowbar", new MeleeWeapon { WeaponType = kind }),
+            _ => test.Add("Ranged", new RangedWeapon { WeaponType = kind }),
+        };
+        holder.SetWeapon(weapon);
+
+        Assert.Equal(kind, driver.CurrentWeaponType);
+        Assert.Equal(melee, animator.GetBool(Names.MeleeBool));
+        Assert.Equal(oneHanded, animator.GetBool(Names.RangedOneHandedBool));
+        Assert.Equal(twoHanded, animator.GetBool(Names.RangedTwoHandedBool));
+        Assert.Equal((int)kind, animator.GetInteger(Names.WeaponTypeInt));
+        Assert.Equal(layer, animator.GetLayerWeight(1));
+    }
+
+    [Theory]
     [InlineData(0.5f, 1f)]
     [InlineData(1.5f, 1.5f)]
     public void Melee_swings_never_play_slower_than_normal(float weaponSpeed, float multiplier)

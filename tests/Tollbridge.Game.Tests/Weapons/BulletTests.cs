@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Physics;
+using Tollbridge.Game.Characters;
 using Tollbridge.Game.Core;
 using Tollbridge.Game.Weapons;
 using Xunit;
@@ -26,6 +27,85 @@ public sealed class BulletTests
         Assert.Equal(new[] { 6f }, first.Hits);
         Assert.Empty(second.Hits);
         Assert.Equal(0, pool.GetActiveCount());
+    }
+
+    /// <summary>What a bullet hurts is the kind it was fired at, or what derives from it or implements it; it hits the first such in its path.</summary>
+    [Theory]
+    [InlineData("recording", true, false)]
+    [InlineData("other", false, true)]
+    [InlineData("any", false, true)]
+    public void A_bullet_hurts_only_the_kind_it_was_fired_at(string firedAt, bool hitsRecording, bool hitsOther)
+    {
+        using var test = new TestWorld();
+        var gun = Gun(test, out _);
+        var other = Standing<OtherTarget>(test, new Vector3(0f, 1f, 3f));
+        var recording = Standing<RecordingTarget>(test, new Vector3(0f, 1f, 6f));
+        test.StepSeconds(1.5f);
+
+        switch (firedAt)
+        {
+            case "recording":
+                gun.UseWeapon(recording, 1f);
+                break;
+            case "other":
+                gun.UseWeapon(other, 1f);
+                break;
+            default:
+                gun.UseWeapon<IDamagable>(recording, 1f);
+                break;
+        }
+
+        test.StepSeconds(1f);
+        Assert.Equal(hitsOther, other.Hits.Count == 1);
+        Assert.Equal(hitsRecording, recording.Hits.Count == 1);
+        Assert.True(other.Hits.Count + recording.Hits.Count == 1, "a bullet hits once at most");
+    }
+
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0.3f)]
+    public void A_bullet_too_fast_to_land_inside_a_thin_target_in_any_step_still_hits_it(float thickness)
+    {
+        using var test = new TestWorld();
+        var gun = Gun(test, out _, force: 25000f);
+        var target = test.Create("Board");
+        target.Transform.Position = new Vector3(0f, 1f, 7.3f);
+        target.AddComponent(new BoxCollider { Size = new Vector3(1f, 2f, thickness) });
+        var board = target.AddComponent(new RecordingTarget());
+        test.StepSeconds(1.5f);
+
+        gun.UseWeapon(board, 1f);
+        test.StepSeconds(0.5f);
+
+        Assert.Single(board.Hits);
+    }
+
+    [Fact]
+    public void Firing_and_flying_from_a_grown_pool_allocates_nothing()
+    {
+        using var test = new TestWorld();
+        var gun = Gun(test, out var pool);
+        var target = Standing<RecordingTarget>(test, new Vector3(0f, 1f, 6f));
+        target.Hits.Capacity = 64;
+        void Run()
+        {
+            for (var i = 0; i < 40; i++)
+            {
+                if (i % 10 == 0)
+                {
+                    gun.UseWeapon(target, 1f);
+                }
+
+                test.Step();
+            }
+        }
+
+        test.StepSeconds(1.5f);
+        Run();
+        var before = System.GC.GetAllocatedBytesForCurrentThread();
+        Run();
+        Assert.Equal(0, System.GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(target.Hits.Count > 0);
     }
 
     [Fact]
@@ -83,7 +163,7 @@ public sealed class BulletTests
         Assert.Equal(0, pool.GetActiveCount());
     }
 
-    private static RangedWeapon Gun(TestWorld test, out ObjectPool<AbstractBullet> pool)
+    private static RangedWeapon Gun(TestWorld test, out ObjectPool<AbstractBullet> pool, float force = 1000f)
     {
         var template = BulletTemplate(test);
         var obj = test.Create("Gun");
@@ -91,7 +171,7 @@ public sealed class BulletTests
         var spawner = obj.AddComponent(new RiffleBulletSpawner { BulletTemplate = template });
         pool = new ObjectPool<AbstractBullet>(template, null, 2);
         spawner.Init(pool);
-        return obj.AddComponent(new RangedWeapon { FireRate = 1f, Damage = 3f, BulletSpeed = 1000f, BulletSpawner = spawner });
+        return obj.AddComponent(new RangedWeapon { FireRate = 1f, Damage = 3f, BulletSpeed = force, BulletSpawner = spawner });
     }
 
     private static AbstractBullet BulletTemplate(TestWorld test)

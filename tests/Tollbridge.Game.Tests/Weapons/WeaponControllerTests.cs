@@ -85,12 +85,16 @@ public sealed class WeaponControllerTests
         var sword = test.Add("Sword", new MeleeWeapon());
         var gun = test.Add("Gun", new RangedWeapon());
 
+        Assert.Null(rangedHold.Owner.GetComponent<HeldItemAnchor>());
         holder.SetWeapon(sword);
         Assert.Same(meleeHold, sword.Transform.Parent);
         Assert.Equal(meleeHold.Position, sword.Transform.Position);
+        // What a hold point holds is drawn in the hand: the holder marks the points it uses.
+        Assert.NotNull(meleeHold.Owner.GetComponent<HeldItemAnchor>());
 
         holder.SetWeapon(gun);
         Assert.Same(rangedHold, gun.Transform.Parent);
+        Assert.NotNull(rangedHold.Owner.GetComponent<HeldItemAnchor>());
         Assert.Equal(rangedHold.Rotation, gun.Transform.Rotation);
         Assert.False(sword.Owner.ActiveSelf);
         Assert.True(gun.Owner.ActiveSelf);
