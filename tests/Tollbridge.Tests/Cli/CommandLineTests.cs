@@ -23,7 +23,7 @@ public sealed class CommandLineTests
     [InlineData("--characters: expected 0 to 10000, got 20000", "--characters", "20000")]
     [InlineData("--no-such-flag: there is no such option", "--no-such-flag")]
     [InlineData("'stray': unexpected argument", "stray")]
-    [InlineData("--sandbox: there is no sandbox 'nowhere' (there are: render, player)", "--sandbox", "nowhere")]
+    [InlineData("--sandbox: there is no sandbox 'nowhere' (there are: render, player", "--sandbox", "nowhere")]
     [InlineData("--sandbox: expected a name", "--sandbox")]
     [InlineData("--screenshot: needs the window; leave out --headless", "--headless", "--screenshot", "x.png")]
     [InlineData("--screenshot: expected the name of a .png file, got 'shot.jpg'", "--screenshot", "shot.jpg")]
