@@ -29,6 +29,8 @@ public sealed class CharacterAssets
 
     public Material Money { get; } = new("Money", new ColorRgba(0.35f, 0.8f, 0.35f));
 
+    public Material MoneyBand { get; } = new("MoneyBand", new ColorRgba(0.98f, 0.93f, 0.7f));
+
     public Material Metal { get; } = new("Metal", new ColorRgba(0.35f, 0.37f, 0.42f));
 
     public Material Bullet { get; } = new("Bullet", new ColorRgba(1f, 0.85f, 0.3f)) { Unlit = true };

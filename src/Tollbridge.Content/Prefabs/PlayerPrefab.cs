@@ -5,6 +5,7 @@ using Tollbridge.Engine.Animation;
 using Tollbridge.Engine.Navigation;
 using Tollbridge.Engine.Physics;
 using Tollbridge.Engine.Rendering;
+using Tollbridge.Content.Prefabs.Economy;
 using Tollbridge.Game.Characters;
 using Tollbridge.Game.Core;
 using Tollbridge.Game.Economy;
@@ -24,6 +25,10 @@ public static class PlayerPrefab
     public const string RangedHoldName = "RangedHold";
     public const string RangedLookAtName = "RangedLookAt";
     public const string ResourcePointName = "ResourcePoint";
+    public const string PickTriggerName = "MoneyPick";
+
+    /// <summary>Reach of the money pick-up trigger around the player's feet.</summary>
+    public const float PickRadius = 0.9f;
 
     /// <summary>Display objects of the carried stack: one per fifth of the money capacity.</summary>
     public const int MoneyDisplayCount = 5;
@@ -35,7 +40,11 @@ public static class PlayerPrefab
     private static readonly Vector3 StackOnBack = new(0f, 0.72f, -0.34f);
 
     /// <summary>Builds the player's tree outside every scene; place it, then spawn it.</summary>
-    public static SceneObject Build(PlayerData playerData, EventChannels channels, CharacterAssets assets)
+    public static SceneObject Build(PlayerData playerData, EventChannels channels, CharacterAssets assets) =>
+        Build(playerData, channels, assets, PayingComponent.PlayerPurchase);
+
+    /// <summary>As above, carrying the paying component <paramref name="payer"/>.</summary>
+    public static SceneObject Build(PlayerData playerData, EventChannels channels, CharacterAssets assets, PayingComponent payer)
     {
         ArgumentNullException.ThrowIfNull(channels);
         ArgumentNullException.ThrowIfNull(assets);
@@ -60,7 +69,8 @@ public static class PlayerPrefab
             RangedLookAt = aim.Transform,
         });
 
-        BuildStack(root, playerData, channels, assets);
+        var stack = BuildStack(root, playerData, channels, assets);
+        BuildPayer(root, playerData, channels, stack, payer);
         BuildCap(root, assets);
 
         var animator = root.AddComponent(new Animator { Graph = assets.AnimatorGraph });
@@ -91,11 +101,14 @@ public static class PlayerPrefab
     }
 
     /// <summary>Builds the player, puts it at <paramref name="position"/> and into the active scene.</summary>
-    public static Player Spawn(World world, Vector3 position, float yaw, PlayerData playerData, EventChannels channels, CharacterAssets assets)
+    public static Player Spawn(World world, Vector3 position, float yaw, PlayerData playerData, EventChannels channels, CharacterAssets assets) =>
+        Spawn(world, position, yaw, playerData, channels, assets, PayingComponent.PlayerPurchase);
+
+    public static Player Spawn(World world, Vector3 position, float yaw, PlayerData playerData, EventChannels channels, CharacterAssets assets, PayingComponent payer)
     {
         ArgumentNullException.ThrowIfNull(world);
         world.MakeCurrent();
-        var root = Build(playerData, channels, assets);
+        var root = Build(playerData, channels, assets, payer);
         // Placed before it wakes: the agent starts here and the player respawns here.
         root.Transform.Position = position;
         root.Transform.Rotation = MathUtil.FromEuler(0f, yaw, 0f);
@@ -103,13 +116,15 @@ public static class PlayerPrefab
         return root.GetComponent<Player>()!;
     }
 
-    private static void BuildStack(SceneObject root, PlayerData playerData, EventChannels channels, CharacterAssets assets)
+    private static ResourcePoint BuildStack(SceneObject root, PlayerData playerData, EventChannels channels, CharacterAssets assets)
     {
         var point = PrefabParts.Child(root, ResourcePointName, StackOnBack);
         var displays = new SceneObject[MoneyDisplayCount];
         for (var i = 0; i < displays.Length; i++)
         {
             var pack = PrefabParts.Mesh(point, "MoneyPack", PrimitiveShape.Box, new Vector3(0f, i * 0.13f, 0f), new Vector3(0.46f, 0.11f, 0.3f), assets.Money, shadows: false);
+            // The paper band of a bundle of notes, as on the packs lying in the world.
+            PrefabParts.Mesh(pack.Owner, "Band", PrimitiveShape.Box, Vector3.Zero, new Vector3(0.1f, 0.12f, 0.31f), assets.MoneyBand, shadows: false);
             displays[i] = pack.Owner;
             pack.Owner.SetActive(false);
         }
@@ -125,18 +140,40 @@ public static class PlayerPrefab
             Duration = 0.9f,
         });
 
-        point.AddComponent(new ResourcePoint
+        // The look-alike packs that fly to pay zones live in the player's own tree until their first flight.
+        var fakes = MoneyPackPrefab.Factory(root, "FakeMoney", new EconomyAssets(), fake: true, startSize: 4);
+        return point.AddComponent(new ResourcePoint
         {
             YOffset = 0.13f,
             ZOffset = -0.32f,
             PlayerData = playerData,
             MoneyPickedEventMediator = channels.MoneyPicked,
             MoneyPaidEventMediator = channels.MoneyPaid,
-            // Not bound to the died and respawned channels: the player's die state drives the stack
-            // itself, and binding both would burst it twice per death.
+            // The die state drives the stack as well; the stack bursts only once per death either way.
+            PlayerDiedEventMediator = channels.PlayerDied,
+            PlayerRespawnedEventMediator = channels.PlayerRespawned,
             MoneyDisplayObjects = displays,
             MoneyBurst = burst,
+            FakeMoneyFactory = fakes,
         });
+    }
+
+    /// <summary>The pick-up trigger round the feet and the component that pays at pay zones.</summary>
+    private static void BuildPayer(SceneObject root, PlayerData playerData, EventChannels channels, ResourcePoint stack, PayingComponent payer)
+    {
+        var pick = PrefabParts.Child(root, PickTriggerName, new Vector3(0f, 0.4f, 0f));
+        pick.AddComponent(new SphereCollider { IsTrigger = true, Radius = PickRadius });
+        pick.AddComponent(new MoneyPickController { ResourcePoint = stack, ResourceMask = LayerMask.FromLayer(PrefabLayers.MoneyPack) });
+
+        var zones = LayerMask.FromLayer(PrefabLayers.PayZone);
+        if (payer == PayingComponent.PurchaseHandler)
+        {
+            root.AddComponent(new PurchaseHandler { PayZoneMask = zones, PlayerData = playerData, ResourcePoint = stack, MoneyPaidEventMediator = channels.MoneyPaid });
+        }
+        else
+        {
+            root.AddComponent(new PlayerPurchase { PayZoneMask = zones, ResourcePoint = stack, PurchaseEndedEventMediator = channels.PurchaseEnded });
+        }
     }
 
     /// <summary>A red cap that tells the player from the crowd at a glance.</summary>

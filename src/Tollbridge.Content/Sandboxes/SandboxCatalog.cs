@@ -7,7 +7,7 @@ namespace Tollbridge.Content.Sandboxes;
 /// <summary>The developer scenes built in code, by the name `--sandbox` takes.</summary>
 public static class SandboxCatalog
 {
-    private static readonly string[] SandboxNames = { "render", "player", "weapons" };
+    private static readonly string[] SandboxNames = { "render", "player", "weapons", "economy", "economy-handler" };
 
     public static IReadOnlyList<string> Names => SandboxNames;
 
@@ -19,6 +19,8 @@ public static class SandboxCatalog
         "render" => scene => RenderSandbox.Build(scene, characters),
         "player" => PlayerSandbox.Build,
         "weapons" => WeaponsSandbox.Build,
+        "economy" => EconomySandbox.Build,
+        "economy-handler" => scene => EconomySandbox.Build(scene, Prefabs.PayingComponent.PurchaseHandler),
         _ => throw new ArgumentException($"Unknown sandbox '{name}'.", nameof(name)),
     };
 }

@@ -58,7 +58,12 @@ public abstract class AbstractPurchasablePlace : Behaviour
         _isInit = true;
     }
 
-    public virtual void Open() => _building?.SetActive(true);
+    /// <summary>Shows the building. Every kind of place counts as open from here until it closes again.</summary>
+    public virtual void Open()
+    {
+        _building?.SetActive(true);
+        IsOpen = true;
+    }
 
     /// <summary>Only false matters: opening comes from the completion event itself.</summary>
     public virtual void OnPurchaseCompletedStatusChanged(bool completed)
@@ -66,6 +71,7 @@ public abstract class AbstractPurchasablePlace : Behaviour
         if (!completed)
         {
             Close();
+            IsOpen = false;
         }
     }
 

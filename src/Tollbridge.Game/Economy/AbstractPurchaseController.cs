@@ -13,6 +13,7 @@ public class AbstractPurchaseController : Behaviour, IPurchase
     protected int _price;
     protected PlayerData? _playerData;
     protected bool _purchasePaid;
+    private int _fullPrice;
 
     public event Action? PurchaseCompleted;
 
@@ -22,10 +23,15 @@ public class AbstractPurchaseController : Behaviour, IPurchase
     /// <summary>Carries the controller and its new remaining price.</summary>
     public event Action<AbstractPurchaseController, int>? PriceUpdated;
 
-    /// <summary>The authored full price.</summary>
+    /// <summary>The authored full price; what is still to be paid starts here.</summary>
     public int FullPrice
     {
-        init => _price = value;
+        get => _fullPrice;
+        init
+        {
+            _price = value;
+            _fullPrice = value;
+        }
     }
 
     public PlayerData? PlayerData

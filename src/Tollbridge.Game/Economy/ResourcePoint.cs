@@ -25,10 +25,14 @@ public sealed class ResourcePoint : Behaviour
     private VoidEventMediatorSO? _moneyPaidEventMediator;
     private PlayerData? _playerData;
     private SceneObject?[]? _moneyDisplayObjects;
+    private MoneyFactory? _fakeMoneyFactory;
     private VoidEventMediatorSO? _playerDiedEventMediator;
     private VoidEventMediatorSO? _playerRespawnedEventMediator;
     private ParticleEffect? _moneyBurst;
+    private int _packsInColumnCount;
+    private int _columnCount;
     private Vector3 _posAtStart;
+    private Stack<AbstractResource>? _resources;
     private int _maxResourceCount;
     private bool _isDisabled;
 
@@ -84,6 +88,13 @@ public sealed class ResourcePoint : Behaviour
         init => _moneyDisplayObjects = value is null ? null : [.. value];
     }
 
+    /// <summary>Look-alike packs that fly from the top of the stack to a pay zone.</summary>
+    public MoneyFactory? FakeMoneyFactory
+    {
+        get => _fakeMoneyFactory;
+        init => _fakeMoneyFactory = value;
+    }
+
     public VoidEventMediatorSO? PlayerDiedEventMediator
     {
         get => _playerDiedEventMediator;
@@ -131,9 +142,34 @@ public sealed class ResourcePoint : Behaviour
         return true;
     }
 
-    /// <summary>The death of the stack: a burst, and the display hidden until the respawn.</summary>
+    /// <summary>
+    /// A look-alike pack at the top of a full stack, turned like the stack and still inactive: the paying
+    /// component switches it on and flies it. Null without a factory of money packs.
+    /// </summary>
+    public MoneyPack? GetFakeMoneyPack()
+    {
+        if (!_fakeMoneyFactory.IsAlive() || _fakeMoneyFactory!.GetResource() is not MoneyPack pack)
+        {
+            return null;
+        }
+
+        var top = _moneyDisplayObjects is { Length: > 4 } && _moneyDisplayObjects[4].IsAlive() ? _moneyDisplayObjects[4]!.Transform : Transform;
+        pack.Transform.Position = top.Position;
+        pack.Transform.Rotation = Transform.Rotation;
+        return pack;
+    }
+
+    /// <summary>
+    /// The death of the stack: a burst, and the display hidden until the respawn. The die state and the
+    /// player-died channel may both bring a death here; only the first of them bursts.
+    /// </summary>
     public void DropResourceAndDisable()
     {
+        if (_isDisabled)
+        {
+            return;
+        }
+
         if (_moneyBurst.IsAlive())
         {
             _moneyBurst!.Owner.SetActive(true);
@@ -154,10 +190,55 @@ public sealed class ResourcePoint : Behaviour
         _isDisabled = true;
     }
 
+    /// <summary>The respawn: the stack shows the money held now. A second call for the same respawn changes nothing.</summary>
     public void EnableAndShowResource()
     {
         _isDisabled = false;
         UpdateResourceDisplay(0);
+    }
+
+    /// <summary>Stacks a real pack object where the next slot is and counts one pack's worth of the capacity.</summary>
+    public void AddResource(AbstractResource resource)
+    {
+        if (resource is null)
+        {
+            return;
+        }
+
+        resource.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
+        resource.Transform.SetParent(Transform.Parent, true);
+        (_resources ??= new Stack<AbstractResource>()).Push(resource);
+        _packsInColumnCount++;
+        if (_packsInColumnCount >= _maxPacksInColumn)
+        {
+            _packsInColumnCount = 0;
+            _columnCount++;
+        }
+
+        MoveToSlot();
+        _playerData?.AddMoneyInPacks();
+    }
+
+    /// <summary>Takes the top stacked pack object back, or null when none is stacked.</summary>
+    public AbstractResource? GetResource()
+    {
+        if (_resources is null || _resources.Count == 0)
+        {
+            return null;
+        }
+
+        var resource = _resources.Pop();
+        if (_packsInColumnCount == 0)
+        {
+            _packsInColumnCount = _maxPacksInColumn;
+            _columnCount--;
+        }
+
+        _packsInColumnCount--;
+        MoveToSlot();
+        _playerData?.TakeMoneyInPacks();
+        ResourceCount--;
+        return resource;
     }
 
     /// <summary>Shows one display object per full fifth of the capacity; the argument is ignored.</summary>
@@ -182,7 +263,11 @@ public sealed class ResourcePoint : Behaviour
         ResourceCount = n;
     }
 
-    protected override void Awake() => _posAtStart = Transform.LocalPosition;
+    protected override void Awake()
+    {
+        _posAtStart = Transform.LocalPosition;
+        _resources = new Stack<AbstractResource>();
+    }
 
     /// <summary>
     /// Listens while enabled, so a stack switched off and on again follows the money once more, and
@@ -218,4 +303,6 @@ public sealed class ResourcePoint : Behaviour
     }
 
     private void OnMaxResourceCountChanged(int value) => _maxResourceCount = value;
+
+    private void MoveToSlot() => Transform.LocalPosition = _posAtStart + new Vector3(0f, _yOffset * _packsInColumnCount, _zOffset * _columnCount);
 }

@@ -1,0 +1,255 @@
+using System;
+using System.Numerics;
+using Tollbridge.Content.Assets;
+using Tollbridge.Content.Prefabs;
+using Tollbridge.Content.Prefabs.Economy;
+using Tollbridge.Engine;
+using Tollbridge.Engine.Navigation;
+using Tollbridge.Engine.Physics;
+using Tollbridge.Engine.Rendering;
+using Tollbridge.Engine.UI;
+using Tollbridge.Game.Characters;
+using Tollbridge.Game.Core;
+using Tollbridge.Game.Economy;
+
+namespace Tollbridge.Content.Sandboxes;
+
+/// <summary>
+/// The money loop on two islands: buy the store with the money you start with, collect the packs it
+/// drops, pay for the hospital (then heal in its green zone) and for the bridge, cross it, and pay
+/// through the gate or the barricade into the yard, where a golden key opens the vault and spills its
+/// money. Which paying component the player carries is chosen when the scene is built.
+/// </summary>
+public static class EconomySandbox
+{
+    public const float IslandRadius = 13f;
+    public const float FarIslandRadius = 12f;
+    public static readonly Vector3 FarIslandCentre = new(0f, 0f, 38f);
+    public static readonly Vector3 PlayerStart = new(0f, 0f, -6f);
+    public static readonly Vector3 StorePosition = new(-7f, 0f, -2f);
+    public static readonly Vector3 HospitalPosition = new(7f, 0f, -2f);
+    public static readonly Vector3 BridgeStart = new(0f, 0f, IslandRadius - 1.5f);
+    public static readonly Vector3 GatePosition = new(-2f, 0f, 36f);
+    public static readonly Vector3 BarricadePosition = new(5f, 0f, 40f);
+    public static readonly Vector3 VaultPosition = new(1.5f, 0f, 41.8f);
+    public static readonly Vector3 KeyPosition = new(-3f, 0f, 42f);
+
+    public const int StartMoney = 200;
+    public const float StartHealth = 4f;
+    public const int StorePrice = 200;
+    public const int HospitalPrice = 300;
+    public const int BridgePrice = 600;
+    public const int GatePrice = 300;
+    public const int BarricadePrice = 200;
+    public const int VaultMoney = 1200;
+
+    private static readonly Vector3 CameraOffset = new(0f, 13f, -11f);
+    private const float CameraPitch = 50f;
+
+    public static float BridgeLength => FarIslandCentre.Z - IslandRadius - FarIslandRadius + 3f;
+
+    public static void Build(Scene scene) => Build(scene, PayingComponent.PlayerPurchase);
+
+    public static void Build(Scene scene, PayingComponent payer)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var world = World.RequireCurrent();
+        var assets = new EconomyAssets();
+        var characters = new CharacterAssets();
+        var channels = RunAssets.Channels(world);
+        var playerData = PlayerTuning.CreatePlayerData();
+        playerData.Init(StartMoney, PlayerTuning.BaseMaxMoneyCount, 0, 0, PlayerTuning.BaseCompanionCount, StartHealth);
+
+        var camera = world.CreateObject("Main Camera");
+        camera.Transform.Position = PlayerStart + CameraOffset;
+        camera.Transform.Rotation = MathUtil.FromEuler(CameraPitch, 0f, 0f);
+        camera.AddComponent(new Camera { IsMain = true, FieldOfView = 50f });
+
+        Place(world, IslandPrefab.Build(assets, IslandRadius), Vector3.Zero, 0f);
+        Place(world, IslandPrefab.Build(assets, FarIslandRadius), FarIslandCentre, 0f);
+
+        var places = new AbstractPurchasablePlace?[5];
+        places[0] = Place(world, StorePrefab.Build(assets, playerData, StorePrice, moneyBoost: 500, resourcePlaceBoost: 2, companionBoost: 1, timeBetweenPacks: 1f), StorePosition, 90f).GetComponent<Store>();
+        places[1] = Place(world, HospitalPrefab.Build(assets, playerData, HospitalPrice, healAmount: 1f), HospitalPosition, -90f).GetComponent<Hospital>();
+        Place(world, BridgePrefab.Build(assets, playerData, BridgePrice, BridgeLength), BridgeStart, 0f);
+        places[2] = Place(world, GatePrefab.Build(assets, playerData, GatePrice), GatePosition, 180f).GetComponent<Gate>();
+        places[3] = Place(world, BarricadePrefab.Build(assets, playerData, BarricadePrice), BarricadePosition, 90f).GetComponent<Barricade>();
+        BuildYard(world, assets);
+        var vault = Place(world, VaultPrefab.Build(assets, playerData, VaultMoney, capacityBoost: 500), VaultPosition, 180f).GetComponent<Vault>();
+        BuildKey(world, assets, vault);
+
+        world.Spawn(JoystickPrefab.Build(channels));
+        var player = PlayerPrefab.Spawn(world, PlayerStart, 0f, playerData, channels, characters, payer);
+        camera.AddComponent(new FollowCamera { Target = player.Transform, Offset = CameraOffset });
+
+        // What the level start-up does first: places listen to their purchases before anything completes.
+        foreach (var place in places)
+        {
+            place?.Init();
+        }
+
+        BuildStatus(world, playerData, payer);
+    }
+
+    private static SceneObject Place(World world, SceneObject root, Vector3 at, float yaw)
+    {
+        // Placed before it wakes: grids, gates and the walk grid read where things stand.
+        root.Transform.Position = at;
+        root.Transform.Rotation = MathUtil.FromEuler(0f, yaw, 0f);
+        return world.Spawn(root);
+    }
+
+    /// <summary>A fenced yard round the vault: in through the gate on the south side or the barricade on the east.</summary>
+    private static void BuildYard(World world, EconomyAssets assets)
+    {
+        const float west = -5f;
+        const float east = 5f;
+        const float south = 36f;
+        const float north = 44.5f;
+        var gateHalf = (GatePrefab.Width * 0.5f) + 0.7f;
+        var barricadeHalf = BarricadePrefab.Width * 0.5f;
+        Fence(world, assets, new Vector3(west, 0f, south), new Vector3(GatePosition.X - gateHalf, 0f, south));
+        Fence(world, assets, new Vector3(GatePosition.X + gateHalf, 0f, south), new Vector3(east, 0f, south));
+        Fence(world, assets, new Vector3(east, 0f, south), new Vector3(east, 0f, BarricadePosition.Z - barricadeHalf));
+        Fence(world, assets, new Vector3(east, 0f, BarricadePosition.Z + barricadeHalf), new Vector3(east, 0f, north));
+        Fence(world, assets, new Vector3(east, 0f, north), new Vector3(west, 0f, north));
+        Fence(world, assets, new Vector3(west, 0f, north), new Vector3(west, 0f, south));
+    }
+
+    private static void Fence(World world, EconomyAssets assets, Vector3 from, Vector3 to)
+    {
+        var along = to - from;
+        var length = along.Length();
+        if (length < 0.1f)
+        {
+            return;
+        }
+
+        var fence = world.CreateObject("Fence");
+        fence.Transform.Position = (from + to) * 0.5f;
+        fence.Transform.Rotation = MathUtil.LookRotation(along / length);
+        var posts = Math.Max(1, (int)MathF.Round(length / 1.2f));
+        for (var i = 0; i <= posts; i++)
+        {
+            PrefabParts.Mesh(fence, "Post", PrimitiveShape.Box, new Vector3(0f, 0.6f, (-length * 0.5f) + (i * length / posts)), new Vector3(0.22f, 1.2f, 0.22f), assets.WoodDark);
+        }
+
+        PrefabParts.Mesh(fence, "Rail", PrimitiveShape.Box, new Vector3(0f, 0.95f, 0f), new Vector3(0.1f, 0.14f, length), assets.Wood, shadows: false);
+        PrefabParts.Mesh(fence, "Rail", PrimitiveShape.Box, new Vector3(0f, 0.45f, 0f), new Vector3(0.1f, 0.14f, length), assets.Wood, shadows: false);
+        var obstacle = fence.AddComponent<NavObstacle>();
+        obstacle.Shape = NavShape.Box;
+        obstacle.Size = new Vector3(0.3f, 0f, length);
+    }
+
+    private static void BuildKey(World world, EconomyAssets assets, Vault? vault)
+    {
+        var pedestal = world.CreateObject("Key Pedestal");
+        pedestal.Transform.Position = KeyPosition;
+        PrefabParts.Mesh(pedestal, "Stand", PrimitiveShape.Cylinder, new Vector3(0f, 0.4f, 0f), new Vector3(0.9f, 0.8f, 0.9f), assets.Stone);
+        var key = PrefabParts.Child(pedestal, "Key", new Vector3(0f, 1.35f, 0f));
+        var bow = PrefabParts.Mesh(key, "Bow", PrimitiveShape.Cylinder, new Vector3(0f, 0.3f, 0f), new Vector3(0.42f, 0.08f, 0.42f), assets.Gold, shadows: false);
+        bow.Transform.LocalRotation = MathUtil.FromEuler(90f, 0f, 0f);
+        PrefabParts.Mesh(key, "Shaft", PrimitiveShape.Box, new Vector3(0f, -0.1f, 0f), new Vector3(0.1f, 0.6f, 0.08f), assets.Gold, shadows: false);
+        PrefabParts.Mesh(key, "Tooth", PrimitiveShape.Box, new Vector3(0.1f, -0.3f, 0f), new Vector3(0.14f, 0.08f, 0.08f), assets.Gold, shadows: false);
+        PrefabParts.Mesh(key, "Tooth", PrimitiveShape.Box, new Vector3(0.1f, -0.15f, 0f), new Vector3(0.1f, 0.08f, 0.08f), assets.Gold, shadows: false);
+        key.AddComponent(new Spin());
+        pedestal.AddComponent(new SphereCollider { IsTrigger = true, Radius = 1f, Center = new Vector3(0f, 0.5f, 0f) });
+        pedestal.AddComponent(new VaultKey { Vault = vault, Key = key });
+    }
+
+    private static void BuildStatus(World world, PlayerData playerData, PayingComponent payer)
+    {
+        var hud = world.CreateObject("HUD");
+        hud.AddComponent<Canvas>();
+        var panel = world.CreateObject("Status", hud.Transform);
+        panel.AddComponent<RectPlacement>().Pin(new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(520f, 96f));
+        var back = panel.AddComponent<Image>();
+        back.Sprite = "rounded";
+        back.Color = new ColorRgba(0.08f, 0.14f, 0.28f, 0.55f);
+        var text = world.CreateObject("Text", panel.Transform);
+        text.AddComponent<RectPlacement>().Stretch(14f);
+        var label = text.AddComponent(new TextLabel { FontSize = 30f, Alignment = TextAlignment.Left, Color = ColorRgba.White });
+        panel.AddComponent(new StatusLabel { Label = label, PlayerData = playerData, Payer = payer == PayingComponent.PurchaseHandler ? "steps of 5" : "one a frame" });
+    }
+
+    /// <summary>Eases after the player from a fixed angle.</summary>
+    private sealed class FollowCamera : Behaviour
+    {
+        private const float Sharpness = 6f;
+
+        public Transform? Target { get; init; }
+
+        public Vector3 Offset { get; init; }
+
+        protected override void LateUpdate()
+        {
+            if (!Target.IsAlive())
+            {
+                return;
+            }
+
+            var t = 1f - MathF.Exp(-Sharpness * Time.DeltaTime);
+            Transform.Position = Vector3.Lerp(Transform.Position, Target!.Position + Offset, t);
+        }
+    }
+
+    /// <summary>Stands in for the capture of the vault's spawner group: the player touches the key and the vault opens.</summary>
+    private sealed class VaultKey : Behaviour
+    {
+        public Vault? Vault { get; init; }
+
+        public SceneObject? Key { get; init; }
+
+        protected override void OnTriggerEnter(Collider other)
+        {
+            if (other is null || other.Owner.GetComponent<Player>() is null || !Vault.IsAlive() || Vault!.IsOpen)
+            {
+                return;
+            }
+
+            Key?.SetActive(false);
+            Vault.OpenVault();
+        }
+    }
+
+    /// <summary>Turns its object slowly about the vertical, so the key catches the eye.</summary>
+    private sealed class Spin : Behaviour
+    {
+        protected override void Update() => Transform.LocalRotation = MathUtil.FromEuler(0f, Time.TimeNow * 90f % 360f, 0f);
+    }
+
+    /// <summary>Money, capacity and health; the text is rebuilt only when one of them changed.</summary>
+    private sealed class StatusLabel : Behaviour
+    {
+        private int _money = -1;
+        private int _max = -1;
+        private float _health = -1f;
+
+        public TextLabel? Label { get; init; }
+
+        public PlayerData? PlayerData { get; init; }
+
+        public string Payer { get; init; } = string.Empty;
+
+        protected override void Update()
+        {
+            if (Label is null || PlayerData is null)
+            {
+                return;
+            }
+
+            var money = PlayerData.MoneyCount;
+            var max = PlayerData.MaxMoneyCount;
+            var health = PlayerData.CurrentHealth;
+            if (money == _money && max == _max && health == _health)
+            {
+                return;
+            }
+
+            _money = money;
+            _max = max;
+            _health = health;
+            Label.Text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Money {money}/{max}   Health {health:0}/{PlayerData.BaseHealth:0}\nStand on a pad to pay ({Payer})");
+        }
+    }
+}

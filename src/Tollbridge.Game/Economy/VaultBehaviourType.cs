@@ -1,0 +1,6 @@
+namespace Tollbridge.Game.Economy;
+
+public enum VaultBehaviourType
+{
+    DisableOnOpen = 0,
+}
