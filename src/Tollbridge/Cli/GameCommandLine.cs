@@ -16,6 +16,7 @@ public static class GameCommandLine
     private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Window mode: save a PNG of the last frame (see --frames) and exit." };
     private static readonly Option<string?> Sandbox = new("--sandbox") { Description = "Open a developer scene built in code: " + string.Join(", ", Tollbridge.Content.Sandboxes.SandboxCatalog.Names) + "." };
     private static readonly Option<int> Characters = new("--characters") { Description = "Characters in the render sandbox (default 100).", DefaultValueFactory = _ => 100 };
+    private static readonly Option<int?> Level = new("--level") { Description = "Start at level N instead of the saved one; progress is saved as usual." };
     private static readonly Option<bool> Verbose = new("--verbose") { Description = "Print stack traces with errors." };
 
     /// <summary>Null with <paramref name="exitCode"/> set when the run should stop here (help shown, or bad arguments).</summary>
@@ -53,6 +54,7 @@ public static class GameCommandLine
             ScreenshotPath = result.GetValue(Screenshot),
             Sandbox = result.GetValue(Sandbox),
             Characters = result.GetValue(Characters),
+            Level = result.GetValue(Level),
             Verbose = result.GetValue(Verbose),
         };
 
@@ -85,6 +87,16 @@ public static class GameCommandLine
         if (o.Sandbox is not null && !Tollbridge.Content.Sandboxes.SandboxCatalog.Contains(o.Sandbox))
         {
             return $"Unknown sandbox '{o.Sandbox}'. Known: {string.Join(", ", Tollbridge.Content.Sandboxes.SandboxCatalog.Names)}.";
+        }
+
+        if (o.Level is < 1)
+        {
+            return "--level must be a level number, 1 or more.";
+        }
+
+        if (o.Level is not null && o.Sandbox is not null)
+        {
+            return "--level starts a level of the game; leave out --sandbox.";
         }
 
         if (o.ScreenshotPath is not null && o.Headless)
@@ -123,6 +135,7 @@ public static class GameCommandLine
         root.Options.Add(Screenshot);
         root.Options.Add(Sandbox);
         root.Options.Add(Characters);
+        root.Options.Add(Level);
         root.Options.Add(Verbose);
         return root;
     }

@@ -17,6 +17,9 @@ public sealed class CommandLineTests
     [InlineData("--seed")]
     [InlineData("--screenshot", "shot.jpg")]
     [InlineData("--screenshot", "/")]
+    [InlineData("--level", "0")]
+    [InlineData("--level", "two")]
+    [InlineData("--level", "1", "--sandbox", "hud")]
     public void Bad_arguments_print_the_usage_and_give_exit_code_2(params string[] args)
     {
         var output = new StringWriter();
