@@ -7,7 +7,7 @@ namespace Tollbridge.Content.Sandboxes;
 /// <summary>The developer scenes built in code, by the name `--sandbox` takes.</summary>
 public static class SandboxCatalog
 {
-    private static readonly string[] SandboxNames = { "render", "player", "weapons", "economy", "economy-handler" };
+    private static readonly string[] SandboxNames = { "render", "player", "weapons", "economy", "economy-handler", "hud" };
 
     public static IReadOnlyList<string> Names => SandboxNames;
 
@@ -21,6 +21,7 @@ public static class SandboxCatalog
         "weapons" => WeaponsSandbox.Build,
         "economy" => EconomySandbox.Build,
         "economy-handler" => scene => EconomySandbox.Build(scene, Prefabs.PayingComponent.PurchaseHandler),
+        "hud" => HudSandbox.Build,
         _ => throw new ArgumentException($"Unknown sandbox '{name}'.", nameof(name)),
     };
 }

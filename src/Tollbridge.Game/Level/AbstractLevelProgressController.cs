@@ -8,6 +8,21 @@ namespace Tollbridge.Game.Level;
 /// </summary>
 public abstract class AbstractLevelProgressController : Behaviour
 {
+    /// <summary>The level's targets, where the controller reads them from an asset; the save handlers take the must-not-die flag from here.</summary>
+    public virtual GoalsData? Goals => null;
+
+    /// <summary>True when the controller counts armed companions, so the level's save keeps that count.</summary>
+    public virtual bool CountsCompanionsArmed => false;
+
+    /// <summary>Companions armed so far; restored by the level's save handler without an event.</summary>
+    public virtual int CompanionsArmed
+    {
+        get => 0;
+        set
+        {
+        }
+    }
+
     /// <summary>Announces again the goals whose values were restored without an event.</summary>
     public virtual void FireFirstEvents()
     {

@@ -1,3 +1,4 @@
+using System;
 using Tollbridge.Engine;
 using Tollbridge.Game.Core;
 
@@ -10,6 +11,9 @@ namespace Tollbridge.Game.Level;
 /// </summary>
 public abstract class AbstractSaveProgressHandler : Behaviour
 {
+    private static SaveData? _saveData;
+    private static WeakReference<World>? _saveDataWorld;
+
     protected VoidEventMediatorSO? _playerWonEventMediator;
     protected GoalsData? _goalsData;
 
@@ -17,11 +21,52 @@ public abstract class AbstractSaveProgressHandler : Behaviour
     protected bool _isReset;
     protected bool _isInit;
 
+    /// <summary>
+    /// Set when the handler's progress has been put into the scene. Until then the scene holds only
+    /// authored defaults, and saving them would overwrite what the file says.
+    /// </summary>
+    protected bool _isLoaded;
+
+    /// <summary>
+    /// The run's save document, shared by every handler and read from the file by the first that needs
+    /// it. A run is one world: a new world (a restarted game, the next test) reads the file afresh.
+    /// </summary>
+    public static SaveData? SaveData
+    {
+        get
+        {
+            if (_saveData is null)
+            {
+                return null;
+            }
+
+            var current = World.Current;
+            if (current is not null && (_saveDataWorld is null || !_saveDataWorld.TryGetTarget(out var owner) || owner != current))
+            {
+                _saveData = null;
+                _saveDataWorld = null;
+            }
+
+            return _saveData;
+        }
+        private set
+        {
+            _saveData = value;
+            var current = World.Current;
+            _saveDataWorld = value is null || current is null ? null : new WeakReference<World>(current);
+        }
+    }
+
     public VoidEventMediatorSO? PlayerWonEventMediator
     {
         get => _playerWonEventMediator;
         init => _playerWonEventMediator = value;
     }
+
+    public bool IsInitialized => _isInit;
+
+    /// <summary>Drops the run's document, so the next handler reads the file again (after the file was replaced from outside).</summary>
+    public static void ForgetSaveData() => SaveData = null;
 
     protected override void OnDestroy() => SaveProgress();
 
@@ -48,4 +93,26 @@ public abstract class AbstractSaveProgressHandler : Behaviour
     public abstract void SaveProgress();
 
     public abstract void ResetProgress();
+
+    /// <summary>The run's document, read from the file the first time any handler asks.</summary>
+    protected static SaveData LoadSaveData()
+    {
+        var data = SaveData;
+        if (data is null)
+        {
+            data = BriskJSONSerializer.GetDataFromJson();
+            SaveData = data;
+        }
+
+        return data;
+    }
+
+    protected static void WriteSaveFile() => BriskJSONSerializer.SerializeDataToJson(SaveData);
+
+    /// <summary>The level's goal controller, and the must-not-die flag from its goals.</summary>
+    protected static bool ReadMustNotDie(AbstractLevelProgressController? goals, out GoalsData? goalsData)
+    {
+        goalsData = goals.IsAlive() ? goals!.Goals : null;
+        return goalsData is { MustNotDie: true };
+    }
 }

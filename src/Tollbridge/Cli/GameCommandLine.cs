@@ -29,6 +29,7 @@ public static class GameCommandLine
     private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Window mode: save a PNG of the last frame (see --frames) and exit.", HelpName = FileValue };
     private static readonly Option<string?> Sandbox = new("--sandbox") { Description = "Open a developer scene built in code: " + SandboxList() + ".", HelpName = NameValue };
     private static readonly Option<int> Characters = new("--characters") { Description = "Characters in the render sandbox (default 100).", HelpName = NumberValue, DefaultValueFactory = _ => 100, CustomParser = r => ReadWholeNumber(r) ?? 0 };
+    private static readonly Option<int?> Level = new("--level") { Description = "Start at level N instead of the saved one; progress is saved as usual.", HelpName = NumberValue, CustomParser = r => ReadWholeNumber(r) };
     private static readonly Option<bool> Verbose = new("--verbose") { Description = "Print stack traces with errors." };
 
     /// <summary>"Tollbridge 0.1.0", with the commit it was built from where the build knew it.</summary>
@@ -87,6 +88,7 @@ public static class GameCommandLine
             ScreenshotPath = result.GetValue(Screenshot),
             Sandbox = result.GetValue(Sandbox),
             Characters = result.GetValue(Characters),
+            Level = result.GetValue(Level),
             Verbose = result.GetValue(Verbose),
         };
 
@@ -118,6 +120,16 @@ public static class GameCommandLine
         if (o.Sandbox is not null && !Tollbridge.Content.Sandboxes.SandboxCatalog.Contains(o.Sandbox))
         {
             return $"--sandbox: there is no sandbox '{o.Sandbox}' (there are: {SandboxList()})";
+        }
+
+        if (o.Level is < 1)
+        {
+            return "--level: expected a level number, 1 or more";
+        }
+
+        if (o.Level is not null && o.Sandbox is not null)
+        {
+            return "--level: starts a level of the game; leave out --sandbox";
         }
 
         if (o.ScreenshotPath is not null && o.Headless)
@@ -233,6 +245,7 @@ public static class GameCommandLine
         root.Options.Add(Screenshot);
         root.Options.Add(Sandbox);
         root.Options.Add(Characters);
+        root.Options.Add(Level);
         root.Options.Add(Verbose);
         return root;
     }

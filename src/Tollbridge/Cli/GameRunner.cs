@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
 using Tollbridge.Content.Assets;
 using Tollbridge.Content.Sandboxes;
@@ -7,6 +8,7 @@ using Tollbridge.Engine;
 using Tollbridge.Engine.Services;
 using Tollbridge.Engine.Storage;
 using Tollbridge.Frontend;
+using Tollbridge.Game.Level;
 
 namespace Tollbridge.Cli;
 
@@ -15,10 +17,22 @@ public static class GameRunner
 {
     public const float HeadlessFrameDelta = 1f / 60f;
 
-    public static int Run(RunOptions options, TextWriter output, TextWriter error)
+    public static int Run(RunOptions options, TextWriter output, TextWriter error) => Run(options, output, error, SceneList.Levels);
+
+    /// <summary>As <see cref="Run(RunOptions, TextWriter, TextWriter)"/> with the levels given (tests pass small ones).</summary>
+    internal static int Run(RunOptions options, TextWriter output, TextWriter error, IReadOnlyList<SceneDefinition> levels)
     {
         ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(error);
         var report = new RunReport();
+        void Warn(string message) => error.WriteLine("tollbridge: " + message);
+        void Diagnose(string line) => error.WriteLine(line);
+        BriskJSONSerializer.Warning += Warn;
+        if (options.Verbose)
+        {
+            DiagnosticLog.LineWritten += Diagnose;
+        }
+
         using var world = new World(options.Seed);
         var exit = ExitCodes.Done;
         try
@@ -34,43 +48,33 @@ public static class GameRunner
                 throw new IOException($"cannot use the data folder '{folder.Path}': {e.Message}", e);
             }
 
+            // A sandbox keeps its save in memory: it never touches the player's sd.json.
+            BriskJSONSerializer.Path = null;
+            AbstractSaveProgressHandler.ForgetSaveData();
             if (options.Sandbox is not null)
             {
                 world.Scenes.Add("Sandbox:" + options.Sandbox, SandboxCatalog.Get(options.Sandbox, options.Characters));
             }
             else
             {
-                SceneList.Register(world);
+                BriskJSONSerializer.UseFolder(folder);
+                SceneList.Register(world, levels, options.Level);
             }
 
-            report.LevelCount = Math.Max(0, world.Scenes.SceneCount - 1);
-            RunAssets.Channels(world).PlayerDied.EventRaised.AddListener(() => report.Deaths++);
-            world.Scenes.LoadSceneImmediate(0);
+            report.LevelCount = options.Sandbox is null ? Math.Max(0, world.Scenes.SceneCount - 1) : 0;
+            if (options.Level is { } level && level > report.LevelCount)
+            {
+                var message = report.LevelCount == 0
+                    ? $"tollbridge: --level {level}: this build has no levels yet"
+                    : $"tollbridge: --level {level}: this build has levels 1 to {report.LevelCount}";
+                report.Result = "error";
+                report.Errors.Add(message);
+                error.WriteLine(message);
+                error.WriteLine("see --help");
+                exit = ExitCodes.BadArguments;
+            }
 
-            if (options.Headless)
-            {
-                RunHeadless(world, options);
-            }
-            else
-            {
-                if (!DesktopHost.TryGetDisplay(out var reason))
-                {
-                    // Still a run that ended: the report says why, like any other failure.
-                    var message = reason + " Use --headless, or run it under xvfb-run.";
-                    report.Result = "error";
-                    report.Errors.Add(message);
-                    error.WriteLine("tollbridge: " + message);
-                    exit = ExitCodes.Failure;
-                }
-                else
-                {
-                    exit = DesktopHost.Run(world, WindowOptions(world, options));
-                    if (exit != ExitCodes.Done)
-                    {
-                        report.Result = "error";
-                    }
-                }
-            }
+            exit = exit == ExitCodes.Done ? Play(world, options, report, error) : exit;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -85,6 +89,14 @@ public static class GameRunner
             report.GameSeconds = world.Time.TimeNowPrecise;
             world.Quit();
             world.Services.Shutdown();
+            report.Levels?.Finish();
+            report.LevelsWon = report.Levels?.LevelsWon ?? 0;
+
+            // The save file belongs to this run only; the next run in this process picks its own.
+            BriskJSONSerializer.Path = null;
+            AbstractSaveProgressHandler.ForgetSaveData();
+            BriskJSONSerializer.Warning -= Warn;
+            DiagnosticLog.LineWritten -= Diagnose;
         }
 
         if (options.ReportPath is not null)
@@ -120,6 +132,41 @@ public static class GameRunner
             // Scene 0 of the game is the boot scene, level n is scene n; a sandbox is a scene of its own.
             IsLevelRunning = () => sandbox || world.Scenes.ActiveScene.BuildIndex >= 1,
         };
+    }
+
+    private static int Play(World world, RunOptions options, RunReport report, TextWriter error)
+    {
+        var channels = RunAssets.Channels(world);
+        channels.PlayerDied.EventRaised.AddListener(() => report.Deaths++);
+        if (options.Sandbox is null)
+        {
+            report.Levels = new LevelFigures(world, channels);
+        }
+
+        world.Scenes.LoadSceneImmediate(0);
+        if (options.Headless)
+        {
+            RunHeadless(world, options);
+            return ExitCodes.Done;
+        }
+
+        if (!DesktopHost.TryGetDisplay(out var reason))
+        {
+            // Still a run that ended: the report says why, like any other failure.
+            var message = reason + " Use --headless, or run it under xvfb-run.";
+            report.Result = "error";
+            report.Errors.Add(message);
+            error.WriteLine("tollbridge: " + message);
+            return ExitCodes.Failure;
+        }
+
+        var exit = DesktopHost.Run(world, WindowOptions(world, options));
+        if (exit != ExitCodes.Done)
+        {
+            report.Result = "error";
+        }
+
+        return exit;
     }
 
     private static void RunHeadless(World world, RunOptions options)

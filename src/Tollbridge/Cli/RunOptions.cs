@@ -19,5 +19,8 @@ public sealed class RunOptions
 
     public int Characters { get; init; } = 100;
 
+    /// <summary>The level to start at instead of the saved one.</summary>
+    public int? Level { get; init; }
+
     public bool Verbose { get; init; }
 }

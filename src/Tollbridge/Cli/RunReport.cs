@@ -22,6 +22,9 @@ public sealed class RunReport
 
     public List<string> Errors { get; } = new();
 
+    /// <summary>Per-level figures of the run; none for a sandbox.</summary>
+    public LevelFigures? Levels { get; set; }
+
     public string ToJson()
     {
         using var stream = new MemoryStream();
@@ -34,6 +37,16 @@ public sealed class RunReport
             w.WriteNumber("levelsWon", LevelsWon);
             w.WriteNumber("levelCount", LevelCount);
             w.WriteNumber("deaths", Deaths);
+            if (Levels is not null)
+            {
+                Levels.Write(w);
+            }
+            else
+            {
+                w.WriteStartArray("levels");
+                w.WriteEndArray();
+            }
+
             w.WriteStartArray("errors");
             foreach (var e in Errors)
             {

@@ -30,6 +30,9 @@ public sealed class CommandLineTests
     [InlineData("--screenshot: expected the name of a .png file, got '/'", "--screenshot", "/")]
     [InlineData("--report: '' is not a usable path", "--report", "")]
     [InlineData("--version: prints the version on its own", "--version", "--headless")]
+    [InlineData("--level: expected a level number, 1 or more", "--level", "0")]
+    [InlineData("--level: expected a whole number, got 'two'", "--level", "two")]
+    [InlineData("--level: starts a level of the game; leave out --sandbox", "--level", "1", "--sandbox", "hud")]
     public void A_bad_argument_gets_one_line_naming_it_then_see_help_and_exit_code_2(string message, params string[] args)
     {
         var (options, code, output, error) = Parse(args);

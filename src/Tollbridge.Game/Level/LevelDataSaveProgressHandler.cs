@@ -1,0 +1,350 @@
+using System;
+using System.Collections.Generic;
+using Tollbridge.Engine;
+using Tollbridge.Game.Core;
+using Tollbridge.Game.Economy;
+using Tollbridge.Game.Spawning;
+
+namespace Tollbridge.Game.Level;
+
+/// <summary>
+/// Keeps a level's progress: what was paid into each purchase, which spawners are captured, the money
+/// spent and the companions armed, and whether the level was ever won. Purchases and spawners are saved
+/// by their position in the lists, which the scene search gives in the same order on every run.
+/// </summary>
+public sealed class LevelDataSaveProgressHandler : AbstractSaveProgressHandler
+{
+    // These kinds come back with the level rather than being kept: a hospital heals again, weapons are
+    // handed out again. Matched by class name along the hierarchy, so kinds derived from them are left out too.
+    private static readonly string[] UnsavedPurchaseKinds =
+    {
+        "HospitalPurchaseController", "HealthPurchaseController", "WeaponPurchaseController", "FreeWeaponPurchaseController",
+    };
+
+    private PlayerData? _playerData;
+    private int _levelId;
+    private BoolEventMediator? _levelCompletedEventMediator;
+    private AbstractPurchaseControllerEventMediator? _purchaseEndedEventMediator;
+    private VoidEventMediatorSO? _playerDiedEventMediator;
+    private AbstractPurchaseController?[] _purchaseControllers = [];
+    private EnemySpawner?[] _enemySpawners = [];
+    private AbstractLevelProgressController? _levelProgressController;
+    private readonly Dictionary<int, int> _fullPriceById = new();
+    private readonly Dictionary<AbstractPurchaseController, int> _purchaseControllersIds = new();
+    private bool _levelCompleted;
+    private bool _resetsOnDeath;
+
+    public PlayerData? PlayerData
+    {
+        get => _playerData;
+        init => _playerData = value;
+    }
+
+    /// <summary>The level's number: the key of its record and the value of "currentLevel".</summary>
+    public int LevelId
+    {
+        get => _levelId;
+        init => _levelId = value;
+    }
+
+    public BoolEventMediator? LevelCompletedEventMediator
+    {
+        get => _levelCompletedEventMediator;
+        init => _levelCompletedEventMediator = value;
+    }
+
+    public AbstractPurchaseControllerEventMediator? PurchaseEndedEventMediator
+    {
+        get => _purchaseEndedEventMediator;
+        init => _purchaseEndedEventMediator = value;
+    }
+
+    public VoidEventMediatorSO? PlayerDiedEventMediator
+    {
+        get => _playerDiedEventMediator;
+        init => _playerDiedEventMediator = value;
+    }
+
+    /// <summary>Authored; when left empty every saved kind of purchase controller of the scene is taken.</summary>
+    public IReadOnlyList<AbstractPurchaseController?> PurchaseControllers
+    {
+        get => _purchaseControllers;
+        init => _purchaseControllers = value is null ? [] : [.. value];
+    }
+
+    /// <summary>Authored; when left empty every enemy spawner of the scene is taken.</summary>
+    public IReadOnlyList<EnemySpawner?> EnemySpawners
+    {
+        get => _enemySpawners;
+        init => _enemySpawners = value is null ? [] : [.. value];
+    }
+
+    public bool LevelCompleted => _levelCompleted;
+
+    /// <summary>True when the purchase is one of the kinds the level save leaves alone (derived kinds included).</summary>
+    public static bool IsUnsavedKind(AbstractPurchaseController controller)
+    {
+        ArgumentNullException.ThrowIfNull(controller);
+        for (var type = controller.GetType(); type is not null && type != typeof(AbstractPurchaseController); type = type.BaseType)
+        {
+            if (Array.IndexOf(UnsavedPurchaseKinds, type.Name) >= 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public override void Init()
+    {
+        if (_isInit)
+        {
+            return;
+        }
+
+        var data = LoadSaveData();
+        FindObjects();
+        for (var i = 0; i < _purchaseControllers.Length; i++)
+        {
+            var controller = _purchaseControllers[i];
+            if (!controller.IsAlive())
+            {
+                continue;
+            }
+
+            // Nothing saved has been applied yet: this is the authored full price.
+            _fullPriceById[i] = controller!.Price;
+            _purchaseControllersIds[controller] = i;
+        }
+
+        _purchaseEndedEventMediator?.ValueChanged.AddListener(UpdatePricePaid);
+        if (_playerDiedEventMediator is not null)
+        {
+            _playerDiedEventMediator.EventRaised.AddListener(ResetPricePaid);
+            _playerDiedEventMediator.EventRaised.AddListener(BroadcastLevelCompletedStatus);
+        }
+
+        _resetsOnDeath = ReadMustNotDie(_levelProgressController, out _goalsData);
+        if (_resetsOnDeath)
+        {
+            _playerDiedEventMediator?.EventRaised.AddListener(ResetProgress);
+        }
+
+        _playerWonEventMediator?.EventRaised.AddListener(SaveLevelCompletedAndReset);
+
+        data.SavePlayerData(SaveData.CurrentLevelKey, _levelId);
+        WriteSaveFile();
+        _isReset = false;
+        _isInit = true;
+    }
+
+    public override void LoadProgress()
+    {
+        if (!_isInit)
+        {
+            Init();
+        }
+
+        var data = LoadSaveData();
+        for (var i = 0; i < _purchaseControllers.Length; i++)
+        {
+            var controller = _purchaseControllers[i];
+            if (!controller.IsAlive() || !_fullPriceById.TryGetValue(i, out var fullPrice))
+            {
+                continue;
+            }
+
+            var saved = data.LoadPurchasableData(_levelId, SaveData.PurchasePointsKey, i);
+            if (saved.PurchasePaid)
+            {
+                controller!.SetPurchasePaid(true);
+            }
+            else
+            {
+                // A hand-edited file may claim more than the price; the purchase then waits at 0.
+                controller!.SetPrice(Math.Clamp(fullPrice - Math.Max(saved.PricePaid, 0), 0, Math.Max(fullPrice, 0)));
+            }
+        }
+
+        for (var i = 0; i < _enemySpawners.Length; i++)
+        {
+            var spawner = _enemySpawners[i];
+            if (spawner.IsAlive())
+            {
+                spawner!.IsCaptured = data.LoadEnemySpawnersData(_levelId, i);
+            }
+        }
+
+        var moneySpent = SaveValues.IntOrDefault(data.LoadLevelDataBasicValue(_levelId, SaveData.MoneySpentCountKey), 0);
+        _playerData?.SetMoneySpentCount(moneySpent);
+
+        if (_levelProgressController.IsAlive() && _levelProgressController!.CountsCompanionsArmed)
+        {
+            _levelProgressController.CompanionsArmed = SaveValues.IntOrDefault(data.LoadLevelDataBasicValue(_levelId, SaveData.CompanionsArmedCountKey), 0);
+        }
+
+        SaveValues.TryGetBool(data.LoadLevelDataBasicValue(_levelId, SaveData.LevelCompletedKey), out _levelCompleted);
+        _isLoaded = true;
+        _levelCompletedEventMediator?.OnValueChanged(_levelCompleted);
+    }
+
+    public override void SaveProgress()
+    {
+        // Before loading, the scene holds authored defaults; writing them would wipe the saved level.
+        if (_isReset || !_isLoaded)
+        {
+            return;
+        }
+
+        var data = LoadSaveData();
+        for (var i = 0; i < _purchaseControllers.Length; i++)
+        {
+            WritePurchase(data, i);
+        }
+
+        for (var i = 0; i < _enemySpawners.Length; i++)
+        {
+            var spawner = _enemySpawners[i];
+            if (spawner.IsAlive())
+            {
+                data.SaveEnemySpawnersData(_levelId, i, spawner!.IsCaptured);
+            }
+        }
+
+        if (_playerData is not null)
+        {
+            data.SaveLevelData(_levelId, SaveData.MoneySpentCountKey, _playerData.MoneySpentCount);
+        }
+
+        if (_levelProgressController.IsAlive() && _levelProgressController!.CountsCompanionsArmed)
+        {
+            data.SaveLevelData(_levelId, SaveData.CompanionsArmedCountKey, _levelProgressController.CompanionsArmed);
+        }
+
+        WriteSaveFile();
+    }
+
+    /// <summary>Player death in a must-not-die level: the level's saved progress goes, in memory only.</summary>
+    public override void ResetProgress()
+    {
+        if (!_isInit)
+        {
+            Init();
+        }
+
+        ZeroRecord(freeSpawners: true);
+    }
+
+    /// <summary>The player stopped paying into a purchase: its entry follows, in memory only.</summary>
+    public void UpdatePricePaid(AbstractPurchaseController purchaseController)
+    {
+        if (purchaseController is null || !_isLoaded || !_purchaseControllersIds.TryGetValue(purchaseController, out var id))
+        {
+            return;
+        }
+
+        WritePurchase(LoadSaveData(), id);
+    }
+
+    /// <summary>Money paid towards an unfinished purchase is lost on death.</summary>
+    public void ResetPricePaid()
+    {
+        for (var i = 0; i < _purchaseControllers.Length; i++)
+        {
+            var controller = _purchaseControllers[i];
+            if (controller.IsAlive() && !controller!.PurchasePaid && _fullPriceById.TryGetValue(i, out var fullPrice))
+            {
+                controller.ResetFullPrice(fullPrice);
+            }
+        }
+    }
+
+    public void BroadcastLevelCompletedStatus() => _levelCompletedEventMediator?.OnValueChanged(_levelCompleted);
+
+    /// <summary>
+    /// The level is won: it is marked completed, its record starts again from nothing, and the saved
+    /// current level moves on. The spent money and armed count keep their last saved values.
+    /// </summary>
+    public void SaveLevelCompletedAndReset()
+    {
+        var data = LoadSaveData();
+        _levelCompleted = true;
+        data.SaveLevelData(_levelId, SaveData.LevelCompletedKey, true);
+        ZeroRecord(freeSpawners: false);
+        _isReset = true;
+        data.SavePlayerData(SaveData.CurrentLevelKey, _levelId + 1);
+        WriteSaveFile();
+    }
+
+    protected override void OnDestroy()
+    {
+        _purchaseEndedEventMediator?.ValueChanged.RemoveListener(UpdatePricePaid);
+        if (_playerDiedEventMediator is not null)
+        {
+            _playerDiedEventMediator.EventRaised.RemoveListener(ResetPricePaid);
+            _playerDiedEventMediator.EventRaised.RemoveListener(BroadcastLevelCompletedStatus);
+            _playerDiedEventMediator.EventRaised.RemoveListener(ResetProgress);
+        }
+
+        _playerWonEventMediator?.EventRaised.RemoveListener(SaveLevelCompletedAndReset);
+        SaveProgress();
+    }
+
+    private void FindObjects()
+    {
+        var world = World;
+        if (_purchaseControllers.Length == 0)
+        {
+            var found = world.FindObjectsOfType<AbstractPurchaseController>();
+            found.RemoveAll(IsUnsavedKind);
+            _purchaseControllers = [.. found];
+        }
+
+        if (_enemySpawners.Length == 0)
+        {
+            _enemySpawners = [.. world.FindObjectsOfType<EnemySpawner>()];
+        }
+
+        _levelProgressController = world.FindObjectOfType<AbstractLevelProgressController>();
+    }
+
+    private void WritePurchase(SaveData data, int id)
+    {
+        var controller = id < _purchaseControllers.Length ? _purchaseControllers[id] : null;
+        if (!controller.IsAlive() || !_fullPriceById.TryGetValue(id, out var fullPrice))
+        {
+            return;
+        }
+
+        data.SavePurchasableData(_levelId, SaveData.PurchasePointsKey, id, new PurchaseData(fullPrice - controller!.Price, controller.PurchasePaid));
+    }
+
+    private void ZeroRecord(bool freeSpawners)
+    {
+        var data = LoadSaveData();
+        for (var i = 0; i < _purchaseControllers.Length; i++)
+        {
+            if (_purchaseControllers[i].IsAlive())
+            {
+                data.SavePurchasableData(_levelId, SaveData.PurchasePointsKey, i, new PurchaseData(0, false));
+            }
+        }
+
+        for (var i = 0; i < _enemySpawners.Length; i++)
+        {
+            var spawner = _enemySpawners[i];
+            if (!spawner.IsAlive())
+            {
+                continue;
+            }
+
+            if (freeSpawners)
+            {
+                spawner!.SetCaptured(false, false);
+            }
+
+            data.SaveEnemySpawnersData(_levelId, i, false);
+        }
+    }
+}
