@@ -9,4 +9,5 @@ public static class PrefabLayers
     public const int Enemy = 10;
     public const int MoneyPack = 11;
     public const int Bullet = 12;
+    public const int PayZone = 13;
 }
