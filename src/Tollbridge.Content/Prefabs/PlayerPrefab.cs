@@ -25,6 +25,7 @@ public static class PlayerPrefab
     public const string RangedHoldName = "RangedHold";
     public const string RangedLookAtName = "RangedLookAt";
     public const string ResourcePointName = "ResourcePoint";
+    public const string CompanionPointName = "CompanionPoint";
     public const string PickTriggerName = "MoneyPick";
 
     /// <summary>Reach of the money pick-up trigger around the player's feet.</summary>
@@ -38,6 +39,9 @@ public static class PlayerPrefab
     private static readonly Vector3 RangedHold = new(0.3f, 0.82f, 0.45f);
     private static readonly Vector3 RangedAim = new(0f, 0.9f, 6f);
     private static readonly Vector3 StackOnBack = new(0f, 0.72f, -0.34f);
+
+    // The first row of the squad's formation stands this far behind the player.
+    private static readonly Vector3 FormationStart = new(0f, 0f, -1.6f);
 
     /// <summary>Builds the player's tree outside every scene; place it, then spawn it.</summary>
     public static SceneObject Build(PlayerData playerData, EventChannels channels, CharacterAssets assets) =>
@@ -94,7 +98,14 @@ public static class PlayerPrefab
             WeaponController = holder,
             AnimationController = driver,
         });
-        _ = player;
+        root.AddComponent(new CompanionHireController
+        {
+            Player = player,
+            CompanionPoint = PrefabParts.Child(root, CompanionPointName, FormationStart).Transform,
+            PlayerData = playerData,
+            CompanionHiredEventMediator = channels.CompanionValuedHired,
+            CompanionRemovedEventMediator = channels.CompanionRemoved,
+        });
 
         PrefabParts.AddMesh(root, PrimitiveShape.Capsule, new Vector3(PlayerTuning.Radius * 2f, PlayerTuning.Height, PlayerTuning.Radius * 2f), new Vector3(0f, PlayerTuning.Height * 0.5f, 0f), assets.PlayerBody);
         return root;

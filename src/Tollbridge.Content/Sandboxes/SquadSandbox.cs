@@ -1,0 +1,316 @@
+using System;
+using System.Numerics;
+using Tollbridge.Content.Assets;
+using Tollbridge.Content.Prefabs;
+using Tollbridge.Engine;
+using Tollbridge.Engine.Input;
+using Tollbridge.Engine.Navigation;
+using Tollbridge.Engine.Physics;
+using Tollbridge.Engine.Rendering;
+using Tollbridge.Engine.UI;
+using Tollbridge.Game.Characters;
+using Tollbridge.Game.Core;
+using Tollbridge.Game.Economy;
+using Tollbridge.Game.Spawning;
+
+namespace Tollbridge.Content.Sandboxes;
+
+/// <summary>
+/// Hire a squad and take it to practice. The home island has a companion hire point (pay 100 at the blue
+/// pad, and three companions for 0, 100 or 200 appear on its ring) and a money pad; a narrow bridge leads
+/// north to a training ground whose straw dummies the squad fights while the player is near. The tour
+/// plays itself: a pilot on the stick pays the hire point, hires three, and walks the squad to practice.
+/// </summary>
+public static class SquadSandbox
+{
+    public const float HomeRadius = 12f;
+    public const float YardRadius = 10f;
+    public const int HirePointPrice = 100;
+    public const int SquadSize = 3;
+
+    public static readonly Vector3 PlayerStart = new(0f, 0f, -6f);
+    public static readonly Vector3 HirePoint = new(-6f, 0f, 2f);
+    public static readonly Vector3 MoneyPadPosition = new(6f, 0f, -5f);
+    public static readonly Vector3 YardCentre = new(0f, 0f, 34f);
+
+    /// <summary>The bridge: its centre, and its width and length (it runs north-south).</summary>
+    public static readonly Vector3 BridgeCentre = new(0f, 0f, 18f);
+    public static readonly Vector2 BridgeSize = new(2.2f, 13f);
+
+    private static readonly Vector3 CameraOffset = new(0f, 13f, -10f);
+    private const float CameraPitch = 52f;
+
+    /// <summary>Where the tour's pilot stops to watch the squad fight: short of the ring, inside the yard's range.</summary>
+    public static readonly Vector3 WatchPoint = YardCentre + new Vector3(0f, 0f, -5.5f);
+
+    public static void Build(Scene scene) => Build(scene, tour: false);
+
+    /// <summary>The sandbox with the stick in the pilot's hands.</summary>
+    public static void BuildTour(Scene scene) => Build(scene, tour: true);
+
+    private static void Build(Scene scene, bool tour)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var world = World.RequireCurrent();
+        var assets = new CharacterAssets();
+        var channels = RunAssets.Channels(world);
+        var playerData = PlayerTuning.CreatePlayerData();
+        var companionData = CompanionTuning.CreateCompanionData();
+
+        var camera = world.CreateObject("Main Camera");
+        camera.Transform.Position = PlayerStart + CameraOffset;
+        camera.Transform.Rotation = MathUtil.FromEuler(CameraPitch, 0f, 0f);
+        camera.AddComponent(new Camera { IsMain = true, FieldOfView = 50f });
+
+        BuildGround(world);
+        world.Spawn(JoystickPrefab.Build(channels));
+        var player = PlayerPrefab.Spawn(world, PlayerStart, 0f, playerData, channels, assets);
+        // After the player: its squad bookkeeper hears the capacity announced here.
+        playerData.Init(PlayerTuning.BaseMaxMoneyCount, PlayerTuning.BaseMaxMoneyCount, 0, 0, PlayerTuning.BaseCompanionCount, PlayerTuning.BaseHealth);
+        camera.AddComponent(new SandboxCamera { Target = player.Transform, Offset = CameraOffset });
+
+        PoofPrefab.Spawn(world);
+        var hire = CompanionSpawnerPrefab.Build(companionData, playerData, channels, assets, HirePointPrice, companionBoost: SquadSize, placeCount: SquadSize);
+        hire.Transform.Position = HirePoint;
+        world.Spawn(hire);
+
+        var yard = TrainingGroundPrefab.Build();
+        yard.Transform.Position = YardCentre;
+        world.Spawn(yard);
+
+        BuildMoneyPad(world, playerData);
+        BuildStatus(world, playerData);
+        if (tour)
+        {
+            world.Input.Source = new TourPilot(player.Transform, playerData, hire.GetComponent<CompanionSpawner>()!);
+        }
+    }
+
+    private static void BuildGround(World world)
+    {
+        var grass = new Material("Grass", new ColorRgba(0.45f, 0.78f, 0.36f));
+        var sand = new Material("Sand", new ColorRgba(0.96f, 0.86f, 0.6f));
+        var sea = new Material("Sea", new ColorRgba(0.3f, 0.62f, 0.86f));
+        var planks = new Material("Planks", new ColorRgba(0.62f, 0.44f, 0.28f));
+        var rope = new Material("Rope", new ColorRgba(0.42f, 0.3f, 0.2f));
+
+        var water = world.CreateObject("Sea");
+        PrefabParts.Mesh(water, "Water", PrimitiveShape.Plane, new Vector3(0f, -0.9f, 15f), new Vector3(120f, 1f, 120f), sea, shadows: false);
+
+        Island(world, "HomeIsland", Vector3.Zero, HomeRadius, grass, sand);
+        Island(world, "TrainingIsland", YardCentre, YardRadius, sand, grass);
+
+        var bridge = world.CreateObject("Bridge");
+        bridge.Transform.Position = BridgeCentre;
+        var surface = bridge.AddComponent<NavSurface>();
+        surface.Shape = NavShape.Box;
+        // Longer than the deck, so the walkable strip overlaps both shores.
+        surface.Size = new Vector3(BridgeSize.X, 1f, BridgeSize.Y + 3f);
+        surface.Area = NavArea.Bridge;
+        PrefabParts.Mesh(bridge, "Deck", PrimitiveShape.Box, new Vector3(0f, -0.1f, 0f), new Vector3(BridgeSize.X + 0.3f, 0.2f, BridgeSize.Y), planks);
+        for (var side = -1; side <= 1; side += 2)
+        {
+            PrefabParts.Mesh(bridge, "Rail", PrimitiveShape.Box, new Vector3(side * ((BridgeSize.X * 0.5f) + 0.2f), 0.55f, 0f), new Vector3(0.08f, 0.08f, BridgeSize.Y), rope, shadows: false);
+        }
+    }
+
+    private static void Island(World world, string name, Vector3 centre, float radius, Material top, Material beach)
+    {
+        var island = world.CreateObject(name);
+        island.Transform.Position = centre;
+        var ground = island.AddComponent<NavSurface>();
+        ground.Shape = NavShape.Circle;
+        ground.Radius = radius - 0.8f;
+        ground.Area = NavArea.Island;
+        var d = radius * 2f;
+        PrefabParts.Mesh(island, "Beach", PrimitiveShape.Cylinder, new Vector3(0f, -0.62f, 0f), new Vector3(d + 2.4f, 1f, d + 2.4f), beach, shadows: false);
+        PrefabParts.Mesh(island, "Top", PrimitiveShape.Cylinder, new Vector3(0f, -0.5f, 0f), new Vector3(d, 1f, d), top, shadows: false);
+    }
+
+    private static void BuildMoneyPad(World world, PlayerData playerData)
+    {
+        var pad = world.CreateObject("Money Pad");
+        pad.Transform.Position = MoneyPadPosition;
+        PrefabParts.Mesh(pad, "Plate", PrimitiveShape.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(2.4f, 0.06f, 2.4f), new Material("Pad", new ColorRgba(1f, 0.82f, 0.3f)), shadows: false);
+        pad.AddComponent(new BoxCollider { Size = new Vector3(2.2f, 1f, 2.2f), Center = new Vector3(0f, 0.5f, 0f), IsTrigger = true });
+        pad.AddComponent(new MoneyPad { PlayerData = playerData });
+    }
+
+    private static void BuildStatus(World world, PlayerData playerData)
+    {
+        var hud = world.CreateObject("HUD");
+        hud.AddComponent<Canvas>();
+        var panel = world.CreateObject("Status", hud.Transform);
+        panel.AddComponent<RectPlacement>().Pin(new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(560f, 96f));
+        var back = panel.AddComponent<Image>();
+        back.Sprite = "rounded";
+        back.Color = new ColorRgba(0.08f, 0.14f, 0.28f, 0.55f);
+        var text = world.CreateObject("Text", panel.Transform);
+        text.AddComponent<RectPlacement>().Stretch(14f);
+        var label = text.AddComponent(new TextLabel { FontSize = 28f, Alignment = TextAlignment.Left, Color = ColorRgba.White });
+        panel.AddComponent(new StatusLabel { Label = label, PlayerData = playerData });
+    }
+
+    /// <summary>
+    /// Steers the stick (the camera looks north, so the stick's axes are the map's): the hire point's pad,
+    /// then each waiting companion it can pay (the money pad when it cannot), then over the bridge.
+    /// </summary>
+    private sealed class TourPilot : IJoystickSource
+    {
+        private const float Arrived = 0.5f;
+        private static readonly Vector3 BridgeStart = BridgeCentre - new Vector3(0f, 0f, (BridgeSize.Y * 0.5f) + 2.5f);
+        private static readonly Vector3 BridgeEnd = BridgeCentre + new Vector3(0f, 0f, (BridgeSize.Y * 0.5f) + 1.5f);
+
+        private readonly Transform _player;
+        private readonly PlayerData _playerData;
+        private readonly CompanionSpawner _hirePoint;
+        private int _leg;
+
+        public TourPilot(Transform player, PlayerData playerData, CompanionSpawner hirePoint)
+        {
+            _player = player;
+            _playerData = playerData;
+            _hirePoint = hirePoint;
+        }
+
+        public JoystickState Read()
+        {
+            if (!_player.IsAlive())
+            {
+                return default;
+            }
+
+            if (_playerData.MaxCompanionCount == 0)
+            {
+                return Towards(HirePoint + CompanionSpawnerPrefab.PayZoneOffset);
+            }
+
+            if (_playerData.CompanionCount < SquadSize)
+            {
+                return Hiring();
+            }
+
+            return _leg switch
+            {
+                0 => Leg(BridgeStart),
+                1 => Leg(BridgeEnd),
+                _ => Towards(WatchPoint),
+            };
+        }
+
+        private JoystickState Hiring()
+        {
+            var waiting = _hirePoint.Companions;
+            if (waiting.Count == 0)
+            {
+                return Towards(HirePoint + CompanionSpawnerPrefab.PayZoneOffset);
+            }
+
+            var next = waiting[0];
+            var price = next.PurchaseController is { } tag ? tag.Price : 0;
+            return _playerData.MoneyCount >= price ? Towards(next.Transform.Position) : Towards(MoneyPadPosition);
+        }
+
+        private JoystickState Leg(Vector3 point)
+        {
+            if (MathUtil.FlatDistance(_player.Position, point) < Arrived)
+            {
+                _leg++;
+            }
+
+            return Towards(point);
+        }
+
+        private JoystickState Towards(Vector3 point)
+        {
+            var away = MathUtil.Flat(point - _player.Position);
+            var d = away.Length();
+            if (d < Arrived * 0.5f)
+            {
+                return default;
+            }
+
+            // Full stick until close, then easing in so the pilot stops on the spot.
+            var push = MathF.Min(1f, d / 1.5f);
+            return new JoystickState(new Vector2(away.X, away.Z) / d * MathF.Max(push, 0.35f));
+        }
+    }
+
+    /// <summary>Eases after the player from a fixed angle.</summary>
+    private sealed class SandboxCamera : Behaviour
+    {
+        private const float Sharpness = 5f;
+
+        public Transform? Target { get; init; }
+
+        public Vector3 Offset { get; init; }
+
+        protected override void LateUpdate()
+        {
+            if (!Target.IsAlive())
+            {
+                return;
+            }
+
+            var t = 1f - MathF.Exp(-Sharpness * Time.DeltaTime);
+            Transform.Position = Vector3.Lerp(Transform.Position, Target!.Position + Offset, t);
+        }
+    }
+
+    /// <summary>Tops the money up while the player stands on it.</summary>
+    private sealed class MoneyPad : Behaviour
+    {
+        private const float Interval = 0.3f;
+        private const int Amount = 100;
+        private float _next;
+
+        public PlayerData? PlayerData { get; init; }
+
+        protected override void OnTriggerStay(Collider other)
+        {
+            if (other is null || PlayerData is null || other.Owner.GetComponent<Player>() is not { IsDead: false } || Time.TimeNow < _next)
+            {
+                return;
+            }
+
+            _next = Time.TimeNow + Interval;
+            PlayerData.AddMoney(Amount);
+        }
+    }
+
+    /// <summary>Money and squad; the text is rebuilt only when one of them changed.</summary>
+    private sealed class StatusLabel : Behaviour
+    {
+        private int _money = -1;
+        private int _squad = -1;
+        private int _capacity = -1;
+
+        public TextLabel? Label { get; init; }
+
+        public PlayerData? PlayerData { get; init; }
+
+        protected override void Update()
+        {
+            if (Label is null || PlayerData is null)
+            {
+                return;
+            }
+
+            var money = PlayerData.MoneyCount;
+            var squad = PlayerData.CompanionCount;
+            var capacity = PlayerData.MaxCompanionCount;
+            if (money == _money && squad == _squad && capacity == _capacity)
+            {
+                return;
+            }
+
+            _money = money;
+            _squad = squad;
+            _capacity = capacity;
+            var hint = capacity == 0
+                ? "Pay 100 at the blue pad to open the hire point"
+                : squad < capacity ? "Walk up to a grey soldier to hire it" : "Cross the bridge north: the squad fights the dummies";
+            Label.Text = $"Money {money}   Squad {squad}/{capacity}\n{hint}";
+        }
+    }
+}

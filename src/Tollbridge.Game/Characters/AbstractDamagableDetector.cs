@@ -1,0 +1,155 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Tollbridge.Engine;
+using Tollbridge.Engine.Physics;
+
+namespace Tollbridge.Game.Characters;
+
+/// <summary>
+/// Looks round itself on a fixed period of game time for damagables of one kind and remembers the
+/// nearest. The search uses buffers kept by the detector, so a sample allocates nothing once warm.
+/// </summary>
+public abstract class AbstractDamagableDetector<T> : Behaviour where T : class, IDamagable
+{
+    public const float DefaultDetectionRange = 5f;
+    public const float DefaultTimeBetweenChecks = 0.1f;
+
+    protected float _detectionRange = DefaultDetectionRange;
+    protected T? _closestDamagable;
+    protected List<T>? _damagablesInRange;
+    protected float _lastCheckTime;
+    protected float _timeBetweenChecks = DefaultTimeBetweenChecks;
+    protected bool _isInit;
+
+    private readonly List<Collider> _overlaps = new();
+
+    public float DetectionRange
+    {
+        get => _detectionRange;
+        set => _detectionRange = value;
+    }
+
+    public float TimeBetweenChecks
+    {
+        get => _timeBetweenChecks;
+        init => _timeBetweenChecks = value;
+    }
+
+    public T? ClosestDamagable => _closestDamagable;
+
+    /// <summary>The candidates of the last check, in the order they were found.</summary>
+    public IReadOnlyList<T>? DamagablesInRange => _damagablesInRange;
+
+    public float LastCheckTime => _lastCheckTime;
+
+    public virtual void Tick()
+    {
+        var now = Time.TimeNow;
+        if (now > _lastCheckTime + _timeBetweenChecks)
+        {
+            Check();
+            SetClosestDamagable();
+            _lastCheckTime = now;
+        }
+    }
+
+    public virtual void Init()
+    {
+        if (_isInit)
+        {
+            return;
+        }
+
+        _damagablesInRange = new List<T>();
+        _lastCheckTime = Time.TimeNow;
+        _isInit = true;
+    }
+
+    public virtual void Check()
+    {
+        if (!_isInit)
+        {
+            Init();
+        }
+
+        var count = Physics.OverlapSphere(Transform.Position, _detectionRange, LayerMask.Everything, _overlaps);
+        var list = _damagablesInRange!;
+        list.Clear();
+        for (var i = 0; i < count; i++)
+        {
+            var found = _overlaps[i].Owner.GetComponent<T>();
+            if (found is not null && !list.Contains(found))
+            {
+                list.Add(found);
+            }
+        }
+
+        // The colliders are not ours to keep alive until the next sample.
+        _overlaps.Clear();
+    }
+
+    /// <summary>The first of the strictly nearest; none with no candidates.</summary>
+    public virtual void SetClosestDamagable()
+    {
+        if (!_isInit)
+        {
+            Init();
+        }
+
+        _closestDamagable = NearestOf(_damagablesInRange);
+    }
+
+    /// <summary>Sorts the candidates by distance from <paramref name="position"/> (stable) and gives the first.</summary>
+    public virtual T? GetClosest(Vector3 position)
+    {
+        var list = _damagablesInRange;
+        if (list is null || list.Count == 0)
+        {
+            return null;
+        }
+
+        for (var pass = 0; pass < list.Count; pass++)
+        {
+            for (var i = 0; i + 1 < list.Count; i++)
+            {
+                if (GetDistanceBetween(list[i + 1], position) < GetDistanceBetween(list[i], position))
+                {
+                    (list[i], list[i + 1]) = (list[i + 1], list[i]);
+                }
+            }
+        }
+
+        return list[0];
+    }
+
+    public virtual float GetDistance(T damagable) => GetDistanceBetween(damagable, Transform.Position);
+
+    public virtual float GetDistanceBetween(T damagable, Vector3 position) =>
+        damagable?.Target is { } t ? Vector3.Distance(position, t.Position) : float.MaxValue;
+
+    protected T? NearestOf(List<T>? list)
+    {
+        if (list is null || list.Count == 0)
+        {
+            return null;
+        }
+
+        var best = list[0];
+        var bestDistance = GetDistance(best);
+        for (var i = 1; i < list.Count; i++)
+        {
+            var d = GetDistance(list[i]);
+            if (d < bestDistance)
+            {
+                best = list[i];
+                bestDistance = d;
+            }
+        }
+
+        return best;
+    }
+
+    protected override void Awake() => Init();
+
+    protected override void FixedUpdate() => Tick();
+}

@@ -1,0 +1,44 @@
+using System.Collections.Generic;
+using Tollbridge.Engine;
+
+namespace Tollbridge.Game.Characters;
+
+/// <summary>
+/// An enemy's choice: the nearest hired companion, and the player only while the squad is empty, however
+/// far away the player stands.
+/// </summary>
+public sealed class EnemyTargetSetter : AbstractTargetSetter<IFriendly>
+{
+    private readonly CompanionHireController? _companionHireController;
+
+    public EnemyTargetSetter(Transform selfT, CompanionHireController? companionHireController)
+        : base(selfT, null)
+    {
+        _companionHireController = companionHireController;
+    }
+
+    public override void SetTarget()
+    {
+        if (!_companionHireController.IsAlive())
+        {
+            _target = null;
+            return;
+        }
+
+        // Copied into the list this setter owns, so a hire or death meanwhile does not shift the scan.
+        var squad = _companionHireController!.Companions;
+        _damagablesInRange.Clear();
+        for (var i = 0; i < squad.Count; i++)
+        {
+            _damagablesInRange.Add(squad[i]);
+        }
+
+        if (squad.Count == 0)
+        {
+            _target = _companionHireController.Player;
+            return;
+        }
+
+        base.SetTarget();
+    }
+}

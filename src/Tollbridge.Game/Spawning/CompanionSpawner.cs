@@ -1,0 +1,128 @@
+using System.Collections.Generic;
+using Tollbridge.Engine;
+using Tollbridge.Game.Characters;
+using Tollbridge.Game.Core;
+using Tollbridge.Game.Economy;
+
+namespace Tollbridge.Game.Spawning;
+
+/// <summary>
+/// Puts hireable companions on its places, each with a price of 0, 100 or 200. A hired companion leaves
+/// its place and the place is filled again one interval later; stopping sends the waiting ones back.
+/// </summary>
+public class CompanionSpawner : AbstractSpawner<Companion>
+{
+    /// <summary>Hire prices are this times 0, 1 or 2.</summary>
+    public const int PriceStep = 100;
+
+    protected CompanionData? _companionData;
+    protected bool _spawnAtStart;
+    protected List<Companion>? _companions;
+
+    public CompanionData? CompanionData
+    {
+        get => _companionData;
+        init => _companionData = value;
+    }
+
+    public bool SpawnAtStart
+    {
+        get => _spawnAtStart;
+        init => _spawnAtStart = value;
+    }
+
+    /// <summary>Spawned companions still waiting to be hired.</summary>
+    public IReadOnlyList<Companion> Companions => _companions ?? (IReadOnlyList<Companion>)System.Array.Empty<Companion>();
+
+    public override void Init()
+    {
+        if (_isInit)
+        {
+            return;
+        }
+
+        if (!_npcFactory.IsAlive())
+        {
+            _npcFactory = World.FindObjectOfType<CompanionFactory>(true);
+            if (_npcFactory is null)
+            {
+                return;
+            }
+        }
+
+        _companions = new List<Companion>();
+        base.Init();
+        GenerateSpawnPoints(_spawnCount);
+    }
+
+    public override void StopSpawning()
+    {
+        base.StopSpawning();
+        if (_companions is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _companions.Count; i++)
+        {
+            var companion = _companions[i];
+            base.RemoveFromPlaces(companion);
+            if (companion.IsAlive())
+            {
+                companion.CompanionHired -= RemoveFromPlaces;
+                companion.Owner.SetActive(false);
+            }
+        }
+
+        _companions.Clear();
+    }
+
+    public override Companion? Spawn()
+    {
+        var companion = base.Spawn();
+        if (companion is null)
+        {
+            return null;
+        }
+
+        var price = companion.GetComponentInChildren<AbstractPurchaseController>(true);
+        price?.SetPrice(PriceStep * Rng.Range(0, 3));
+        companion.Init(_companionData);
+        companion.CompanionHired -= RemoveFromPlaces;
+        companion.CompanionHired += RemoveFromPlaces;
+        _companions?.Add(companion);
+        return companion;
+    }
+
+    /// <summary>Also the hire handler of every waiting companion: hiring frees its place.</summary>
+    public override void RemoveFromPlaces(Companion npc)
+    {
+        base.RemoveFromPlaces(npc);
+        _companions?.Remove(npc);
+        if (npc is not null)
+        {
+            npc.CompanionHired -= RemoveFromPlaces;
+        }
+    }
+
+    /// <summary>Replaces the places with <paramref name="spawnPointsCount"/> fresh, empty ones.</summary>
+    public virtual void GenerateSpawnPoints(int spawnPointsCount)
+    {
+        if (!_isInit)
+        {
+            Init();
+        }
+
+        _spawnPoints?.Clear();
+        LayOutPlaces(spawnPointsCount, localRotation: true);
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (_spawnAtStart)
+        {
+            StartSpawning();
+        }
+    }
+}
