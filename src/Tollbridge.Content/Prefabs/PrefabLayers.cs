@@ -9,4 +9,7 @@ public static class PrefabLayers
     public const int Enemy = 10;
     public const int MoneyPack = 11;
     public const int Bullet = 12;
+
+    /// <summary>Buildings and trees that turn see-through when they hide the player.</summary>
+    public const int Scenery = 13;
 }

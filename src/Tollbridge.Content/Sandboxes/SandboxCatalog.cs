@@ -7,7 +7,7 @@ namespace Tollbridge.Content.Sandboxes;
 /// <summary>The developer scenes built in code, by the name `--sandbox` takes.</summary>
 public static class SandboxCatalog
 {
-    private static readonly string[] SandboxNames = { "render", "player" };
+    private static readonly string[] SandboxNames = { "render", "player", "camera" };
 
     public static IReadOnlyList<string> Names => SandboxNames;
 
@@ -18,6 +18,7 @@ public static class SandboxCatalog
     {
         "render" => scene => RenderSandbox.Build(scene, characters),
         "player" => PlayerSandbox.Build,
+        "camera" => CameraSandbox.Build,
         _ => throw new ArgumentException($"Unknown sandbox '{name}'.", nameof(name)),
     };
 }
