@@ -10,4 +10,7 @@ public static class PrefabLayers
     public const int MoneyPack = 11;
     public const int Bullet = 12;
     public const int PayZone = 13;
+
+    /// <summary>Buildings and trees that turn see-through when they hide the player.</summary>
+    public const int Scenery = 14;
 }

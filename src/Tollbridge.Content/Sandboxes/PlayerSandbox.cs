@@ -30,8 +30,8 @@ public static class PlayerSandbox
     public const float TurretInterval = 2.5f;
     public const float TurretReach = 10f;
 
-    private static readonly Vector3 CameraOffset = new(0f, 10f, -8f);
-    private const float CameraPitch = 50f;
+    /// <summary>A tower block on the north shore: walk behind it and it turns see-through.</summary>
+    public static readonly Vector3 TowerPosition = new(2f, 0f, 8.5f);
 
     public static void Build(Scene scene)
     {
@@ -42,15 +42,11 @@ public static class PlayerSandbox
         var playerData = PlayerTuning.CreatePlayerData();
         playerData.Init(200, PlayerTuning.BaseMaxMoneyCount, 0, 0, PlayerTuning.BaseCompanionCount, PlayerTuning.BaseHealth);
 
-        var camera = world.CreateObject("Main Camera");
-        camera.Transform.Position = PlayerStart + CameraOffset;
-        camera.Transform.Rotation = MathUtil.FromEuler(CameraPitch, 0f, 0f);
-        camera.AddComponent(new Camera { IsMain = true, FieldOfView = 50f });
-
         BuildIsland(world);
-        world.Spawn(JoystickPrefab.Build(channels));
         var player = PlayerPrefab.Spawn(world, PlayerStart, 0f, playerData, channels, assets);
-        camera.AddComponent(new FollowCamera { Target = player.Transform, Offset = CameraOffset });
+        // The rig before the stick: the stick reads the camera's yaw when it wakes.
+        CameraRigPrefab.Spawn(world, player.Transform, channels);
+        world.Spawn(JoystickPrefab.Build(channels));
 
         BuildTurret(world, assets, player);
         BuildPad(world, player);
@@ -71,23 +67,26 @@ public static class PlayerSandbox
         var shallows = new Material("Shallows", new ColorRgba(0.42f, 0.8f, 0.9f));
         var trunk = new Material("Trunk", new ColorRgba(0.55f, 0.36f, 0.22f));
         var leaves = new Material("Leaves", new ColorRgba(0.25f, 0.62f, 0.3f));
+        var wall = new Material("Tower", new ColorRgba(0.93f, 0.86f, 0.78f));
+        var roof = new Material("TowerRoof", new ColorRgba(0.36f, 0.42f, 0.55f));
+        var window = new Material("TowerWindow", new ColorRgba(0.55f, 0.85f, 1f));
         // The grass top is flush with y = 0, a sandy beach a step below it.
         PrefabParts.Mesh(island, "Beach", PrimitiveShape.Cylinder, new Vector3(0f, -0.62f, 0f), new Vector3(d + 2.4f, 1f, d + 2.4f), sand, shadows: false);
         PrefabParts.Mesh(island, "Grass", PrimitiveShape.Cylinder, new Vector3(0f, -0.5f, 0f), new Vector3(d, 1f, d), grass, shadows: false);
         PrefabParts.Mesh(island, "Shore", PrimitiveShape.Cylinder, new Vector3(0f, -1.1f, 0f), new Vector3(d + 4.5f, 1f, d + 4.5f), shallows, shadows: false);
 
-        // Trees the player has to walk around.
+        // Tall trees the player has to walk around; from behind them they fade so the player stays in sight.
         Span<Vector3> trees = stackalloc Vector3[] { new(7f, 0f, 3f), new(5.5f, 0f, -6f), new(-4f, 0f, 7f) };
         foreach (var at in trees)
         {
-            var tree = world.CreateObject("Tree");
+            var tree = SceneryPrefabs.BuildTree(4.5f, trunk, leaves);
             tree.Transform.Position = at;
-            PrefabParts.Mesh(tree, "Trunk", PrimitiveShape.Cylinder, new Vector3(0f, 0.7f, 0f), new Vector3(0.4f, 1.4f, 0.4f), trunk);
-            PrefabParts.Mesh(tree, "Leaves", PrimitiveShape.Sphere, new Vector3(0f, 2f, 0f), new Vector3(1.9f, 1.7f, 1.9f), leaves, shadows: false);
-            var obstacle = tree.AddComponent<NavObstacle>();
-            obstacle.Shape = NavShape.Circle;
-            obstacle.Radius = 0.3f;
+            world.Spawn(tree);
         }
+
+        var tower = SceneryPrefabs.BuildTallBuilding(new Vector3(3f, 6.5f, 2.4f), wall, roof, window);
+        tower.Transform.Position = TowerPosition;
+        world.Spawn(tower);
     }
 
     private static void BuildTurret(World world, CharacterAssets assets, Player player)
@@ -140,27 +139,6 @@ public static class PlayerSandbox
         text.AddComponent<RectPlacement>().Stretch(14f);
         var label = text.AddComponent(new TextLabel { FontSize = 30f, Alignment = TextAlignment.Left, Color = ColorRgba.White });
         panel.AddComponent(new StatusLabel { Label = label, Player = player, PlayerData = playerData, PlayerDied = channels.PlayerDied });
-    }
-
-    /// <summary>Eases after the player from a fixed angle.</summary>
-    private sealed class FollowCamera : Behaviour
-    {
-        private const float Sharpness = 6f;
-
-        public Transform? Target { get; init; }
-
-        public Vector3 Offset { get; init; }
-
-        protected override void LateUpdate()
-        {
-            if (!Target.IsAlive())
-            {
-                return;
-            }
-
-            var t = 1f - MathF.Exp(-Sharpness * Time.DeltaTime);
-            Transform.Position = Vector3.Lerp(Transform.Position, Target!.Position + Offset, t);
-        }
     }
 
     /// <summary>Turns to the player and fires its gun whenever the player is alive and in reach.</summary>

@@ -19,6 +19,7 @@ public static class SandboxCatalog
         ("hud", _ => HudSandbox.Build),
         ("squad", _ => SquadSandbox.Build),
         ("squad-tour", _ => SquadSandbox.BuildTour),
+        ("camera", _ => CameraSandbox.Build),
     };
 
     private static readonly string[] SandboxNames = Array.ConvertAll(Entries, e => e.Name);

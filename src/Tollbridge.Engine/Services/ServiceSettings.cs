@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Tollbridge.Engine.Storage;
 
 namespace Tollbridge.Engine.Services;
@@ -20,6 +21,9 @@ public sealed class ServiceSettings
     public const string AdShowSecondsVariable = "TOLLBRIDGE_AD_SHOW_SECONDS";
     public const string AnalyticsEnabledVariable = "TOLLBRIDGE_ANALYTICS_ENABLED";
 
+    private const string SoundVolumeKey = "soundVolume";
+    private const string SoundMutedKey = "soundMuted";
+
     private readonly List<string> _problems = new();
 
     /// <summary>The interstitial service's application key; empty when none is configured.</summary>
@@ -37,6 +41,14 @@ public sealed class ServiceSettings
     public float AdInitializeDelaySeconds { get; set; } = 0.25f;
 
     public bool AnalyticsEnabled { get; set; } = true;
+
+    /// <summary>Loudness of the sound effects, 0 (silent) to 1.</summary>
+    public float SoundVolume { get; set; } = DefaultSoundVolume;
+
+    /// <summary>The player pressed the mute key; kept across runs.</summary>
+    public bool SoundMuted { get; set; }
+
+    public const float DefaultSoundVolume = 0.8f;
 
     public IReadOnlyList<string> Problems => _problems;
 
@@ -117,6 +129,12 @@ public sealed class ServiceSettings
                     case "adInitializeDelaySeconds":
                         AdInitializeDelaySeconds = ReadSeconds(p, AdInitializeDelaySeconds);
                         break;
+                    case SoundVolumeKey:
+                        SoundVolume = ReadVolume(p, SoundVolume);
+                        break;
+                    case SoundMutedKey:
+                        SoundMuted = ReadBool(p, SoundMuted);
+                        break;
                 }
             }
         }
@@ -135,6 +153,61 @@ public sealed class ServiceSettings
         AnalyticsEnabled = EnvBool(getEnvironment, AnalyticsEnabledVariable, AnalyticsEnabled);
         AdReadyDelaySeconds = EnvSeconds(getEnvironment, AdReadyDelayVariable, AdReadyDelaySeconds);
         AdShowSeconds = EnvSeconds(getEnvironment, AdShowSecondsVariable, AdShowSeconds);
+    }
+
+    /// <summary>
+    /// Writes the sound volume and mute flag into <c>settings.json</c>, keeping every other key. A file
+    /// that is not a JSON object is left alone (the player's other settings are in it): false, with why.
+    /// </summary>
+    public bool SaveSoundSettings(DataFolder folder, out string? problem)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        var store = new SaveStore(folder);
+        JsonObject root;
+        if (store.Exists(FileName))
+        {
+            if (!store.TryReadText(FileName, out var text))
+            {
+                problem = $"{FileName}: could not be read, so the sound settings were not saved";
+                return false;
+            }
+
+            try
+            {
+                var node = string.IsNullOrWhiteSpace(text) ? new JsonObject() : JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+                if (node is not JsonObject obj)
+                {
+                    problem = $"{FileName}: the root is not an object, so the sound settings were not saved";
+                    return false;
+                }
+
+                root = obj;
+            }
+            catch (JsonException ex)
+            {
+                problem = $"{FileName}: not valid JSON ({ex.Message}), so the sound settings were not saved";
+                return false;
+            }
+        }
+        else
+        {
+            root = new JsonObject();
+        }
+
+        root[SoundVolumeKey] = MathF.Round(Math.Clamp(SoundVolume, 0f, 1f) * 100f) / 100f;
+        root[SoundMutedKey] = SoundMuted;
+        return store.TryWriteText(FileName, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n", out problem);
+    }
+
+    private float ReadVolume(JsonProperty p, float fallback)
+    {
+        if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetDouble(out var v) && v >= 0 && v <= 1)
+        {
+            return (float)v;
+        }
+
+        _problems.Add($"{FileName}: $.{p.Name} must be a number from 0 to 1");
+        return fallback;
     }
 
     private bool ReadBool(JsonProperty p, bool fallback)

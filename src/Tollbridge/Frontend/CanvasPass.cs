@@ -163,11 +163,24 @@ internal sealed class CanvasPass
             pixelsPerUnit = MathF.Abs(localSize.Y) > 1e-4f ? area.Height / MathF.Abs(localSize.Y) : canvas.GetScaleFactor(screen);
         }
 
+        // A button recolours the first image on its object by state and stands on a shadow, with a
+        // halo round it while it holds the keyboard focus.
+        var button = worldSpace ? null : owner.GetComponent<Button>();
+        if (button is not null && button.IsVisible && _images.Count > 0 && _images[0].IsVisible)
+        {
+            DrawButtonBack(button, _images[0], painter);
+        }
+        else
+        {
+            button = null;
+        }
+
         for (var i = 0; i < _images.Count; i++)
         {
             if (_images[i].IsVisible)
             {
-                DrawImage(_images[i], painter, worldSpace);
+                var tint = button is not null && i == 0 ? button.ColorFor(_images[i].Color) : _images[i].Color;
+                DrawImage(_images[i], tint, painter, worldSpace);
             }
         }
 
@@ -203,9 +216,48 @@ internal sealed class CanvasPass
         return size;
     }
 
-    private static void DrawImage(Image image, in Painter painter, bool worldSpace)
+    private static void DrawButtonBack(Button button, Image image, in Painter painter)
     {
-        var colour = ToColor(image.Color);
+        var alpha = image.Color.A;
+        if (alpha <= 0f)
+        {
+            return;
+        }
+
+        var rounded = SpriteIcons.Normalise(image.Sprite) == "rounded";
+        var px = MathF.Max(painter.PixelSize.X, 1f);
+        var py = MathF.Max(painter.PixelSize.Y, 1f);
+        // Sizes in pixels that follow the button's height, so the look holds at any window size.
+        var unit = py / 56f;
+        var drop = 5f * unit / py;
+        if (button.State != ButtonState.Pressed)
+        {
+            Shape(painter, 0f, drop, 1f, 1f + drop, rounded, new Color(0, 0, 0, (int)(48 * alpha)));
+        }
+
+        if (button.IsFocused && button.Interactable)
+        {
+            var hx = 4f * unit / px;
+            var hy = 4f * unit / py;
+            Shape(painter, -hx, -hy, 1f + hx, 1f + hy, rounded, new Color(30, 40, 70, (int)(235 * alpha)));
+        }
+    }
+
+    private static void Shape(in Painter painter, float x0, float y0, float x1, float y1, bool rounded, Color colour)
+    {
+        if (rounded)
+        {
+            painter.RoundedRect(x0, y0, x1, y1, 0.3f, colour);
+        }
+        else
+        {
+            painter.Rect(x0, y0, x1, y1, colour);
+        }
+    }
+
+    private static void DrawImage(Image image, ColorRgba tint, in Painter painter, bool worldSpace)
+    {
+        var colour = ToColor(tint);
         if (colour.A == 0)
         {
             return;

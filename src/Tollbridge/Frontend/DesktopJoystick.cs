@@ -21,8 +21,11 @@ internal sealed class DesktopJoystick : IJoystickSource
 
     public JoystickState Read() => _state;
 
-    /// <summary>Samples the devices; with <paramref name="enabled"/> false (a menu is open) the stick is released.</summary>
-    public void Sample(World world, int width, int height, bool enabled)
+    /// <summary>
+    /// Samples the devices; with <paramref name="enabled"/> false (a menu is open) the stick is released.
+    /// With <paramref name="pointerFree"/> false the mouse is on a button, and a press there starts no drag.
+    /// </summary>
+    public void Sample(World world, int width, int height, bool enabled, bool pointerFree = true)
     {
         var share = world.FindObjectOfType<Joystick>()?.Radius ?? DefaultRadius;
         _stick.Radius = StickRadius(share, width, height);
@@ -36,7 +39,10 @@ internal sealed class DesktopJoystick : IJoystickSource
         var mouse = Raylib.GetMousePosition();
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
-            _stick.Press(mouse);
+            if (pointerFree)
+            {
+                _stick.Press(mouse);
+            }
         }
         else if (_stick.IsHeld && Raylib.IsMouseButtonDown(MouseButton.Left))
         {

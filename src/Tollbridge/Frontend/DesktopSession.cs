@@ -2,7 +2,11 @@ using System;
 using System.Diagnostics;
 using Raylib_cs;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Services;
+using Tollbridge.Engine.Storage;
+using Tollbridge.Engine.UI;
 using Tollbridge.Game.Characters;
+using Tollbridge.Frontend.Audio;
 
 namespace Tollbridge.Frontend;
 
@@ -17,7 +21,11 @@ internal sealed class DesktopSession : IDisposable
     private readonly DesktopOptions _options;
     private readonly PauseMenu _pause = new();
     private readonly DebugOverlay _debug = new();
+    private readonly ButtonNavigator _buttons = new();
     private SceneRenderer? _renderer;
+    private AudioPlayer? _audio;
+    private SoundCues? _cues;
+    private bool _toldSettings;
     private DesktopJoystick? _joystick;
     private bool _windowOpen;
     private bool _focused = true;
@@ -53,6 +61,9 @@ internal sealed class DesktopSession : IDisposable
         // We pace frames ourselves so the time spent working can be told apart from the time spent waiting.
         Raylib.SetTargetFPS(0);
         _renderer = new SceneRenderer();
+        var settings = _world.Services.Get<ServiceSettings>();
+        _audio = AudioPlayer.Open(settings?.SoundVolume ?? ServiceSettings.DefaultSoundVolume, settings?.SoundMuted ?? false, _options.Verbose);
+        _cues = new SoundCues(_world, _audio);
         // A bot or a replay that already steers the world keeps steering it.
         if (_world.Input.Source is null)
         {
@@ -90,6 +101,10 @@ internal sealed class DesktopSession : IDisposable
         }
         finally
         {
+            _cues?.Dispose();
+            _cues = null;
+            _audio?.Dispose();
+            _audio = null;
             _renderer?.Dispose();
             _renderer = null;
             if (_windowOpen)
@@ -151,7 +166,16 @@ internal sealed class DesktopSession : IDisposable
             }
 
             var overlayBlocks = renderer.Overlays.Update(_world, width, height);
-            _joystick?.Sample(_world, width, height, enabled: !menuWasOpen && !overlayBlocks && !_minimised);
+            if (!menuWasOpen && !_pause.IsOpen && !overlayBlocks && !_minimised)
+            {
+                _buttons.Update(_world, new System.Numerics.Vector2(width, height), ButtonDevices.Read());
+            }
+            else
+            {
+                _buttons.Reset();
+            }
+
+            _joystick?.Sample(_world, width, height, enabled: !menuWasOpen && !overlayBlocks && !_minimised, pointerFree: !_buttons.HoldsPointer);
             var fixedBefore = _world.Time.FixedStepCount;
             if (!_pause.IsOpen && !_minimised)
             {
@@ -164,6 +188,8 @@ internal sealed class DesktopSession : IDisposable
             {
                 break;
             }
+
+            _cues?.Update();
 
             _frames++;
             var last0 = _options.Frames is { } limit && _frames >= limit;
@@ -220,6 +246,7 @@ internal sealed class DesktopSession : IDisposable
         DesktopJoystick.Draw(_world, width, height);
         renderer.Overlays.Draw(_world, renderer.Text, width, height);
         _pause.Draw(renderer.Text, width, height);
+        _audio?.DrawBanner(renderer.Text, width, height, Raylib.GetTime());
         _debug.Record(new FrameStats
         {
             FrameSeconds = delta,
@@ -268,6 +295,30 @@ internal sealed class DesktopSession : IDisposable
         }
     }
 
+    /// <summary>Mutes or unmutes and keeps the choice in the settings file for the next run.</summary>
+    private void ToggleMute()
+    {
+        if (_audio is null)
+        {
+            return;
+        }
+
+        _audio.ToggleMute(Raylib.GetTime());
+        var settings = _world.Services.Get<ServiceSettings>();
+        var folder = _world.Services.Get<DataFolder>();
+        if (settings is null || folder is null)
+        {
+            return;
+        }
+
+        settings.SoundMuted = _audio.Muted;
+        if (!settings.SaveSoundSettings(folder, out var problem) && !_toldSettings)
+        {
+            _toldSettings = true;
+            Console.Error.WriteLine("tollbridge: " + problem);
+        }
+    }
+
     private void PassOnApplicationEvents()
     {
         var minimised = Raylib.IsWindowMinimized();
@@ -296,6 +347,11 @@ internal sealed class DesktopSession : IDisposable
         if (FrameKeys.WasPressed(KeyboardKey.F1))
         {
             _debug.Toggle();
+        }
+
+        if (FrameKeys.WasPressed(KeyboardKey.M))
+        {
+            ToggleMute();
         }
 
         if (!_pause.IsOpen && !adShowing && (FrameKeys.WasPressed(KeyboardKey.Escape) || Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight)))

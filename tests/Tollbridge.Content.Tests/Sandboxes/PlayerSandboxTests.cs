@@ -9,6 +9,7 @@ using Tollbridge.Engine.Input;
 using Tollbridge.Engine.Rendering;
 using Tollbridge.Game.Characters;
 using Tollbridge.Game.Economy;
+using Tollbridge.Game.UI;
 using Tollbridge.Game.Weapons;
 using Xunit;
 
@@ -60,7 +61,10 @@ public sealed class PlayerSandboxTests : IDisposable
         var at = Player.Transform.Position;
         Assert.True(at.Z < PlayerSandbox.PlayerStart.Z - 4f, $"walked to {at}");
         Assert.True(new Vector2(at.X, at.Z).Length() <= PlayerSandbox.IslandRadius, $"left the island at {at}");
-        Assert.True(Vector3.Distance(camera.Transform.Position, at + offset) < 0.5f, "the camera should have caught up");
+        // Caught up with the player, leaning the way the stick is held.
+        var lean = _world.FindObjectOfType<FollowTarget>()!.InputOffset;
+        Assert.True(lean.Z < -1f, $"lean {lean}");
+        Assert.True(Vector3.Distance(camera.Transform.Position, at + offset + lean) < 0.5f, "the camera should have caught up");
         Assert.True(Vector3.Dot(Player.Transform.Forward, -Vector3.UnitZ) > 0.99f);
         Assert.Empty(_log);
     }

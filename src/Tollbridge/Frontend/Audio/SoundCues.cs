@@ -1,0 +1,201 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Tollbridge.Content.Assets;
+using Tollbridge.Engine;
+using Tollbridge.Game.Core;
+using Tollbridge.Game.Economy;
+
+namespace Tollbridge.Frontend.Audio;
+
+/// <summary>
+/// Listens to the run and says it out loud: the run's channels (money picked and paid, hires, deaths,
+/// captures, the win), and the purchase controllers of the scene, found again when a scene loads and
+/// every half second for pooled ones. A later system that wants a sound adds one subscription here.
+/// </summary>
+internal sealed class SoundCues : IDisposable
+{
+    /// <summary>Pay ticks closer than this (real seconds) are merged: a fast drain ticks, it does not buzz.</summary>
+    public const double TickGap = 0.06;
+
+    /// <summary>Ticks within this of the last one climb in pitch while the player keeps paying.</summary>
+    public const double TickRun = 0.3;
+
+    /// <summary>The lose tune comes as the lose screen opens, after the fall.</summary>
+    public const double LoseDelay = 0.5;
+
+    private const int RescanFrames = 30;
+
+    private readonly World _world;
+    private readonly ISoundSink _sink;
+    private readonly EventChannels _channels;
+    private readonly List<AbstractPurchaseController> _found = new(32);
+    private readonly List<AbstractPurchaseController> _hooked = new(32);
+    private readonly HashSet<AbstractPurchaseController> _hookedSet = new();
+    private readonly Action _onPicked;
+    private readonly Action _onPaid;
+    private readonly Action _onHired;
+    private readonly Action _onCompanionDied;
+    private readonly Action _onPlayerDied;
+    private readonly Action _onWon;
+    private readonly Action _onPurchase;
+    private readonly Action<Vector3> _onCaptured;
+    private readonly Action<bool> _onMustNotDie;
+    private Scene? _scene;
+    private int _framesToScan;
+    private double _lastTick = double.NegativeInfinity;
+    private int _tickStreak;
+    private double _loseAt = double.NaN;
+    private bool _mustNotDie;
+    private bool _disposed;
+
+    public SoundCues(World world, ISoundSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(sink);
+        _world = world;
+        _sink = sink;
+        _channels = RunAssets.Channels(world);
+        _scene = world.Scenes.ActiveScene;
+        _onPicked = () => Play(SoundEffect.PickUp);
+        _onPaid = PayTick;
+        _onHired = () => Play(SoundEffect.Purchase);
+        _onCompanionDied = () => Play(SoundEffect.Death);
+        _onPlayerDied = PlayerDied;
+        _onWon = Won;
+        _onPurchase = () => Play(SoundEffect.Purchase);
+        _onCaptured = _ => Play(SoundEffect.Capture);
+        _onMustNotDie = value => _mustNotDie = value;
+
+        _channels.MoneyPicked.EventRaised.AddListener(_onPicked);
+        _channels.MoneyPaid.EventRaised.AddListener(_onPaid);
+        _channels.CompanionHired.EventRaised.AddListener(_onHired);
+        _channels.CompanionDied.EventRaised.AddListener(_onCompanionDied);
+        _channels.PlayerDied.EventRaised.AddListener(_onPlayerDied);
+        _channels.PlayerWon.EventRaised.AddListener(_onWon);
+        _channels.SpawnerCapturedAt.ValueChanged.AddListener(_onCaptured);
+        _channels.MustNotDie.ValueChanged.AddListener(_onMustNotDie);
+    }
+
+    /// <summary>How many purchase controllers are heard now.</summary>
+    public int PurchaseControllers => _hooked.Count;
+
+    /// <summary>Once per frame, after the world's frame: follows scene loads and plays what was put off.</summary>
+    public void Update()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        var scene = _world.Scenes.ActiveScene;
+        if (!ReferenceEquals(scene, _scene))
+        {
+            _scene = scene;
+            UnhookPurchases();
+            _loseAt = double.NaN;
+            _framesToScan = 0;
+        }
+
+        if (--_framesToScan <= 0)
+        {
+            _framesToScan = RescanFrames;
+            HookPurchases();
+        }
+
+        if (!double.IsNaN(_loseAt) && _world.Time.RealTimePrecise >= _loseAt)
+        {
+            _loseAt = double.NaN;
+            Play(SoundEffect.Lose);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _channels.MoneyPicked.EventRaised.RemoveListener(_onPicked);
+        _channels.MoneyPaid.EventRaised.RemoveListener(_onPaid);
+        _channels.CompanionHired.EventRaised.RemoveListener(_onHired);
+        _channels.CompanionDied.EventRaised.RemoveListener(_onCompanionDied);
+        _channels.PlayerDied.EventRaised.RemoveListener(_onPlayerDied);
+        _channels.PlayerWon.EventRaised.RemoveListener(_onWon);
+        _channels.SpawnerCapturedAt.ValueChanged.RemoveListener(_onCaptured);
+        _channels.MustNotDie.ValueChanged.RemoveListener(_onMustNotDie);
+        UnhookPurchases();
+    }
+
+    private void Play(SoundEffect effect) => _sink.Play(effect, 1f);
+
+    private void PayTick()
+    {
+        var now = _world.Time.RealTimePrecise;
+        var since = now - _lastTick;
+        if (since < TickGap)
+        {
+            return;
+        }
+
+        _tickStreak = since <= TickRun ? Math.Min(_tickStreak + 1, 12) : 0;
+        _lastTick = now;
+        _sink.Play(SoundEffect.PayTick, 1f + (_tickStreak * 0.03f));
+    }
+
+    /// <summary>The single hit that fells the player, the fall, and (unless dying is a goal's business) the lose tune.</summary>
+    private void PlayerDied()
+    {
+        Play(SoundEffect.Hit);
+        Play(SoundEffect.Death);
+        if (!_mustNotDie)
+        {
+            _loseAt = _world.Time.RealTimePrecise + LoseDelay;
+        }
+    }
+
+    private void Won()
+    {
+        _loseAt = double.NaN;
+        Play(SoundEffect.Win);
+    }
+
+    private void HookPurchases()
+    {
+        for (var i = _hooked.Count - 1; i >= 0; i--)
+        {
+            if (_hooked[i].IsDestroyed)
+            {
+                _hookedSet.Remove(_hooked[i]);
+                _hooked.RemoveAt(i);
+            }
+        }
+
+        _found.Clear();
+        _world.FindObjectsOfType(_found, includeInactive: true);
+        for (var i = 0; i < _found.Count; i++)
+        {
+            var controller = _found[i];
+            if (_hookedSet.Add(controller))
+            {
+                controller.PurchaseCompleted += _onPurchase;
+                _hooked.Add(controller);
+            }
+        }
+
+        _found.Clear();
+    }
+
+    private void UnhookPurchases()
+    {
+        for (var i = 0; i < _hooked.Count; i++)
+        {
+            _hooked[i].PurchaseCompleted -= _onPurchase;
+        }
+
+        _hooked.Clear();
+        _hookedSet.Clear();
+    }
+}

@@ -1,0 +1,168 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Tollbridge.Content.Assets;
+using Tollbridge.Engine;
+using Tollbridge.Frontend.Audio;
+using Tollbridge.Game.Core;
+using Tollbridge.Game.Economy;
+using Xunit;
+
+namespace Tollbridge.Tests.Frontend.Audio;
+
+public sealed class SoundCuesTests : IDisposable, ISoundSink
+{
+    private const float Frame = 1f / 60f;
+
+    private readonly World _world = new(3);
+    private readonly List<string> _log = new();
+    private readonly EventChannels _channels;
+    private readonly SoundCues _cues;
+
+    public SoundCuesTests()
+    {
+        _world.Scenes.Add("Level", _ => { });
+        _world.Scenes.LoadSceneImmediate(0);
+        _channels = RunAssets.Channels(_world);
+        _cues = new SoundCues(_world, this);
+    }
+
+    private static readonly string[] Names = Enum.GetNames<SoundEffect>();
+
+    void ISoundSink.Play(SoundEffect effect, float pitch) =>
+        _log.Add(pitch == 1f ? Names[(int)effect] : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{effect} x{pitch:0.00}"));
+
+    public void Dispose()
+    {
+        _cues.Dispose();
+        _world.Dispose();
+    }
+
+    private void Frames(int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            _world.Tick(Frame);
+            _cues.Update();
+        }
+    }
+
+    public static TheoryData<string, string> Channels => new()
+    {
+        { "picked", "PickUp" },
+        { "hired", "Purchase" },
+        { "companion died", "Death" },
+        { "captured", "Capture" },
+        { "won", "Win" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Channels))]
+    public void Each_run_channel_has_its_sound(string raised, string heard)
+    {
+        switch (raised)
+        {
+            case "picked":
+                _channels.MoneyPicked.RaiseEvent();
+                break;
+            case "hired":
+                _channels.CompanionHired.RaiseEvent();
+                break;
+            case "companion died":
+                _channels.CompanionDied.RaiseEvent();
+                break;
+            case "captured":
+                _channels.SpawnerCapturedAt.OnValueChanged(Vector3.One);
+                break;
+            default:
+                _channels.PlayerWon.RaiseEvent();
+                break;
+        }
+
+        Assert.Equal(new[] { heard }, _log);
+    }
+
+    [Fact]
+    public void A_fast_drain_ticks_at_a_steady_pace_climbing_in_pitch_and_starts_low_again_after_a_pause()
+    {
+        for (var i = 0; i < 8; i++)
+        {
+            _channels.MoneyPaid.RaiseEvent();
+            _channels.MoneyPaid.RaiseEvent();
+            Frames(4);
+        }
+
+        Frames(60);
+        _channels.MoneyPaid.RaiseEvent();
+
+        Assert.Equal(new[] { "PayTick", "PayTick x1.03", "PayTick x1.06", "PayTick x1.09", "PayTick x1.12", "PayTick x1.15", "PayTick x1.18", "PayTick x1.21", "PayTick" }, _log);
+    }
+
+    [Theory]
+    [InlineData(false, new[] { "Hit", "Death", "Lose" })]
+    [InlineData(true, new[] { "Hit", "Death" })]
+    public void The_player_s_death_is_a_hit_a_fall_and_the_lose_tune_unless_dying_is_a_goal(bool mustNotDie, string[] heard)
+    {
+        _channels.MustNotDie.OnValueChanged(mustNotDie);
+        _channels.PlayerDied.RaiseEvent();
+        Assert.Equal(new[] { "Hit", "Death" }, _log);
+        Frames(40);
+        Assert.Equal(heard, _log);
+    }
+
+    [Fact]
+    public void A_purchase_heard_in_the_scene_sounds_once_and_a_reload_lets_go_of_the_old_scene()
+    {
+        var zone = _world.CreateObject("Pay zone").AddComponent(new AbstractPurchaseController { FullPrice = 100, PlayerData = new PlayerData() });
+        Frames(1);
+        Assert.Equal(1, _cues.PurchaseControllers);
+
+        zone.Pay(100);
+        Assert.Equal(new[] { "Purchase" }, _log);
+
+        _world.Scenes.LoadSceneImmediate(0);
+        Frames(1);
+        Assert.Equal(0, _cues.PurchaseControllers);
+    }
+
+    [Fact]
+    public void Pooled_controllers_made_later_are_found_within_half_a_second()
+    {
+        Frames(1);
+        var later = _world.CreateObject("Companion").AddComponent(new AbstractPurchaseController { FullPrice = 50, PlayerData = new PlayerData() });
+        later.Owner.SetActive(false);
+        Frames(31);
+        later.SetPurchasePaid(true);
+        Assert.Equal(new[] { "Purchase" }, _log);
+    }
+
+    [Fact]
+    public void Listening_allocates_nothing_per_frame_once_warm()
+    {
+        _world.CreateObject("Pay zone").AddComponent(new AbstractPurchaseController { FullPrice = 100, PlayerData = new PlayerData() });
+        _log.Capacity = 1024;
+        Frames(60);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 300; i++)
+        {
+            _world.Tick(Frame);
+            _cues.Update();
+            if (i % 10 == 0)
+            {
+                _channels.MoneyPicked.RaiseEvent();
+            }
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void Once_disposed_nothing_is_heard()
+    {
+        _cues.Dispose();
+        _channels.MoneyPicked.RaiseEvent();
+        _channels.PlayerWon.RaiseEvent();
+        Assert.Empty(_log);
+        Assert.Equal(0, _channels.MoneyPicked.EventRaised.ListenerCount);
+    }
+}
