@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Numerics;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Rendering;
@@ -50,15 +51,16 @@ public static class HudPrefab
 
     /// <summary>
     /// <paramref name="withMustNotDie"/>: false for levels whose goal controller has no such rule and so
-    /// never announces it; the row is then left out.
+    /// never announces it; the row is then left out. <paramref name="goals"/>: the rows the level's goal
+    /// controller drives (every row of <see cref="LevelGoals"/> when not given).
     /// </summary>
-    public static SceneObject Build(EventChannels channels, PlayerData? playerData, bool withMustNotDie = true)
+    public static SceneObject Build(EventChannels channels, PlayerData? playerData, bool withMustNotDie = true, IReadOnlyList<(string Caption, Func<EventChannels, IntIntEventMediator> Channel)>? goals = null)
     {
         ArgumentNullException.ThrowIfNull(channels);
         var root = new SceneObject(ObjectName);
         root.AddComponent(new Canvas { SortOrder = 10 });
         BuildStats(root, channels, playerData);
-        BuildGoals(root, channels, withMustNotDie);
+        BuildGoals(root, channels, withMustNotDie, goals ?? LevelGoals);
         return root;
     }
 
@@ -90,7 +92,7 @@ public static class HudPrefab
         health.AddComponent(new HealthBarController { HealthBar = fill, PlayerData = playerData });
     }
 
-    private static void BuildGoals(SceneObject root, EventChannels channels, bool withMustNotDie)
+    private static void BuildGoals(SceneObject root, EventChannels channels, bool withMustNotDie, IReadOnlyList<(string Caption, Func<EventChannels, IntIntEventMediator> Channel)> goals)
     {
         // No background of its own: each row is a card, so rows that hide leave nothing behind.
         var panel = Widget(root, GoalsName, new Vector2(1f, 1f), new Vector2(-Margin, -Margin), new Vector2(GoalsWidth, 400f));
@@ -100,7 +102,7 @@ public static class HudPrefab
         Card(header);
         Label(Widget(header, "Caption", new Vector2(0f, 0.5f), new Vector2(RowInset, 0f), new Vector2(inner, 30f)), "GOALS", 24f, Gold, bold: true);
 
-        foreach (var (caption, channel) in LevelGoals)
+        foreach (var (caption, channel) in goals)
         {
             var row = Widget(panel, caption, new Vector2(0f, 1f), Vector2.Zero, new Vector2(GoalsWidth, RowHeight));
             Card(row);

@@ -11,6 +11,7 @@ using Tollbridge.Engine.UI;
 using Tollbridge.Game.Characters;
 using Tollbridge.Game.Core;
 using Tollbridge.Game.Economy;
+using Tollbridge.Game.Level;
 
 namespace Tollbridge.Content.Sandboxes;
 
@@ -18,7 +19,8 @@ namespace Tollbridge.Content.Sandboxes;
 /// The money loop on two islands: buy the store with the money you start with, collect the packs it
 /// drops, pay for the hospital (then heal in its green zone) and for the bridge, cross it, and pay
 /// through the gate or the barricade into the yard, where a golden key opens the vault and spills its
-/// money. Which paying component the player carries is chosen when the scene is built.
+/// money. Which paying component the player carries is chosen when the scene is built. Its goals (open
+/// the store, spend 500, open the vault) fill the HUD's bars, and meeting them all wins the sandbox.
 /// </summary>
 public static class EconomySandbox
 {
@@ -42,6 +44,17 @@ public static class EconomySandbox
     public const int GatePrice = 300;
     public const int BarricadePrice = 200;
     public const int VaultMoney = 1200;
+    public const int MoneyToSpend = 500;
+    public const string WonText = "Every goal met: the sandbox is won!";
+
+    /// <summary>What wins the sandbox: nothing to capture here, the vault opens with its key.</summary>
+    public static GoalsData CreateGoals() => new()
+    {
+        EnemySpawnersToCaptureCount = 0,
+        StoresToOpenCount = 1,
+        MoneyToSpendAmount = MoneyToSpend,
+        VaultsToOpenCount = 1,
+    };
 
     private static readonly Vector3 CameraOffset = new(0f, 13f, -11f);
     private const float CameraPitch = 50f;
@@ -68,12 +81,11 @@ public static class EconomySandbox
         Place(world, IslandPrefab.Build(assets, IslandRadius), Vector3.Zero, 0f);
         Place(world, IslandPrefab.Build(assets, FarIslandRadius), FarIslandCentre, 0f);
 
-        var places = new AbstractPurchasablePlace?[5];
-        places[0] = Place(world, StorePrefab.Build(assets, playerData, StorePrice, moneyBoost: 500, resourcePlaceBoost: 2, companionBoost: 1, timeBetweenPacks: 1f), StorePosition, 90f).GetComponent<Store>();
-        places[1] = Place(world, HospitalPrefab.Build(assets, playerData, HospitalPrice, healAmount: 1f), HospitalPosition, -90f).GetComponent<Hospital>();
+        Place(world, StorePrefab.Build(assets, playerData, StorePrice, moneyBoost: 500, resourcePlaceBoost: 2, companionBoost: 1, timeBetweenPacks: 1f), StorePosition, 90f);
+        Place(world, HospitalPrefab.Build(assets, playerData, HospitalPrice, healAmount: 1f), HospitalPosition, -90f);
         Place(world, BridgePrefab.Build(assets, playerData, BridgePrice, BridgeLength), BridgeStart, 0f);
-        places[2] = Place(world, GatePrefab.Build(assets, playerData, GatePrice), GatePosition, 180f).GetComponent<Gate>();
-        places[3] = Place(world, BarricadePrefab.Build(assets, playerData, BarricadePrice), BarricadePosition, 90f).GetComponent<Barricade>();
+        Place(world, GatePrefab.Build(assets, playerData, GatePrice), GatePosition, 180f);
+        Place(world, BarricadePrefab.Build(assets, playerData, BarricadePrice), BarricadePosition, 90f);
         BuildYard(world, assets);
         var vault = Place(world, VaultPrefab.Build(assets, playerData, VaultMoney, capacityBoost: 500), VaultPosition, 180f).GetComponent<Vault>();
         BuildKey(world, assets, vault);
@@ -82,13 +94,17 @@ public static class EconomySandbox
         var player = PlayerPrefab.Spawn(world, PlayerStart, 0f, playerData, channels, characters, payer);
         camera.AddComponent(new FollowCamera { Target = player.Transform, Offset = CameraOffset });
 
-        // What the level start-up does first: places listen to their purchases before anything completes.
-        foreach (var place in places)
+        // The level start-up on the first frame: places listen to their purchases, then the goals are
+        // set and announced. No save handler: a sandbox never touches the player's saved game.
+        world.Spawn(LevelGoalsPrefab.Build(channels, playerData, CreateGoals()));
+        world.Spawn(HudPrefab.Build(channels, playerData, goals: LevelGoalsPrefab.HudRows(channels, withGoalsData: true)));
+        world.CreateObject("Game Manager").AddComponent(new GameManager
         {
-            place?.Init();
-        }
+            PlayerDiedEventMediator = channels.PlayerDied,
+            PlayerWonEventMediator = channels.PlayerWon,
+        });
 
-        BuildStatus(world, playerData, payer);
+        BuildHint(world, channels, payer);
     }
 
     private static SceneObject Place(World world, SceneObject root, Vector3 at, float yaw)
@@ -157,19 +173,26 @@ public static class EconomySandbox
         pedestal.AddComponent(new VaultKey { Vault = vault, Key = key });
     }
 
-    private static void BuildStatus(World world, PlayerData playerData, PayingComponent payer)
+    /// <summary>A line along the bottom: how paying works here, and the win once the HUD raises it.</summary>
+    private static void BuildHint(World world, EventChannels channels, PayingComponent payer)
     {
-        var hud = world.CreateObject("HUD");
+        var hud = world.CreateObject("Hint");
         hud.AddComponent<Canvas>();
-        var panel = world.CreateObject("Status", hud.Transform);
-        panel.AddComponent<RectPlacement>().Pin(new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(520f, 96f));
+        var panel = world.CreateObject("Panel", hud.Transform);
+        panel.AddComponent<RectPlacement>().Pin(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(640f, 56f));
         var back = panel.AddComponent<Image>();
         back.Sprite = "rounded";
         back.Color = new ColorRgba(0.08f, 0.14f, 0.28f, 0.55f);
         var text = world.CreateObject("Text", panel.Transform);
-        text.AddComponent<RectPlacement>().Stretch(14f);
-        var label = text.AddComponent(new TextLabel { FontSize = 30f, Alignment = TextAlignment.Left, Color = ColorRgba.White });
-        panel.AddComponent(new StatusLabel { Label = label, PlayerData = playerData, Payer = payer == PayingComponent.PurchaseHandler ? "steps of 5" : "one a frame" });
+        text.AddComponent<RectPlacement>().Stretch(12f);
+        var label = text.AddComponent(new TextLabel
+        {
+            FontSize = 26f,
+            Alignment = TextAlignment.Center,
+            Color = ColorRgba.White,
+            Text = payer == PayingComponent.PurchaseHandler ? "Stand on a pad to pay, in steps of 5" : "Stand on a pad to pay, one a frame",
+        });
+        panel.AddComponent(new WinHint { Label = label, PlayerWon = channels.PlayerWon });
     }
 
     /// <summary>Eases after the player from a fixed angle.</summary>
@@ -218,38 +241,26 @@ public static class EconomySandbox
         protected override void Update() => Transform.LocalRotation = MathUtil.FromEuler(0f, Time.TimeNow * 90f % 360f, 0f);
     }
 
-    /// <summary>Money, capacity and health; the text is rebuilt only when one of them changed.</summary>
-    private sealed class StatusLabel : Behaviour
+    /// <summary>Turns the hint into the win message when the HUD says every goal is met.</summary>
+    private sealed class WinHint : Behaviour
     {
-        private int _money = -1;
-        private int _max = -1;
-        private float _health = -1f;
+        private static readonly ColorRgba WonColor = new(1f, 0.84f, 0.3f);
 
         public TextLabel? Label { get; init; }
 
-        public PlayerData? PlayerData { get; init; }
+        public VoidEventMediatorSO? PlayerWon { get; init; }
 
-        public string Payer { get; init; } = string.Empty;
+        protected override void OnEnable() => PlayerWon?.EventRaised.AddListener(OnWon);
 
-        protected override void Update()
+        protected override void OnDisable() => PlayerWon?.EventRaised.RemoveListener(OnWon);
+
+        private void OnWon()
         {
-            if (Label is null || PlayerData is null)
+            if (Label is not null)
             {
-                return;
+                Label.Text = WonText;
+                Label.Color = WonColor;
             }
-
-            var money = PlayerData.MoneyCount;
-            var max = PlayerData.MaxMoneyCount;
-            var health = PlayerData.CurrentHealth;
-            if (money == _money && max == _max && health == _health)
-            {
-                return;
-            }
-
-            _money = money;
-            _max = max;
-            _health = health;
-            Label.Text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Money {money}/{max}   Health {health:0}/{PlayerData.BaseHealth:0}\nStand on a pad to pay ({Payer})");
         }
     }
 }

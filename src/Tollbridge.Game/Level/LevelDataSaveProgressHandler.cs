@@ -9,18 +9,12 @@ namespace Tollbridge.Game.Level;
 
 /// <summary>
 /// Keeps a level's progress: what was paid into each purchase, which spawners are captured, the money
-/// spent and the companions armed, and whether the level was ever won. Purchases and spawners are saved
-/// by their position in the lists, which the scene search gives in the same order on every run.
+/// spent, the money taken from each vault, the companions armed, and whether the level was ever won.
+/// Purchases, spawners and vaults are saved by their position in the lists, which the scene search gives
+/// in the same order on every run.
 /// </summary>
 public sealed class LevelDataSaveProgressHandler : AbstractSaveProgressHandler
 {
-    // These kinds come back with the level rather than being kept: a hospital heals again, weapons are
-    // handed out again. Matched by class name along the hierarchy, so kinds derived from them are left out too.
-    private static readonly string[] UnsavedPurchaseKinds =
-    {
-        "HospitalPurchaseController", "HealthPurchaseController", "WeaponPurchaseController", "FreeWeaponPurchaseController",
-    };
-
     private PlayerData? _playerData;
     private int _levelId;
     private BoolEventMediator? _levelCompletedEventMediator;
@@ -28,6 +22,7 @@ public sealed class LevelDataSaveProgressHandler : AbstractSaveProgressHandler
     private VoidEventMediatorSO? _playerDiedEventMediator;
     private AbstractPurchaseController?[] _purchaseControllers = [];
     private EnemySpawner?[] _enemySpawners = [];
+    private Vault?[] _vaults = [];
     private AbstractLevelProgressController? _levelProgressController;
     private readonly Dictionary<int, int> _fullPriceById = new();
     private readonly Dictionary<AbstractPurchaseController, int> _purchaseControllersIds = new();
@@ -79,22 +74,21 @@ public sealed class LevelDataSaveProgressHandler : AbstractSaveProgressHandler
         init => _enemySpawners = value is null ? [] : [.. value];
     }
 
+    /// <summary>Authored; when left empty every vault of the scene is taken.</summary>
+    public IReadOnlyList<Vault?> Vaults
+    {
+        get => _vaults;
+        init => _vaults = value is null ? [] : [.. value];
+    }
+
     public bool LevelCompleted => _levelCompleted;
 
-    /// <summary>True when the purchase is one of the kinds the level save leaves alone (derived kinds included).</summary>
-    public static bool IsUnsavedKind(AbstractPurchaseController controller)
-    {
-        ArgumentNullException.ThrowIfNull(controller);
-        for (var type = controller.GetType(); type is not null && type != typeof(AbstractPurchaseController); type = type.BaseType)
-        {
-            if (Array.IndexOf(UnsavedPurchaseKinds, type.Name) >= 0)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    /// <summary>
+    /// Kinds that come back with the level rather than being kept: a hospital heals again and a heal
+    /// zone never completes. The weapon pay zones join this test when they exist.
+    /// </summary>
+    public static bool IsUnsavedKind(AbstractPurchaseController controller) =>
+        controller is HospitalPurchaseController or HealthPurchaseController;
 
     public override void Init()
     {
@@ -176,6 +170,20 @@ public sealed class LevelDataSaveProgressHandler : AbstractSaveProgressHandler
             }
         }
 
+        for (var i = 0; i < _vaults.Length; i++)
+        {
+            var vault = _vaults[i];
+            if (!vault.IsAlive())
+            {
+                continue;
+            }
+
+            // A hand-edited file may claim more than the vault holds; it then spills nothing.
+            var taken = Math.Clamp(data.LoadVaultsData(_levelId, i), 0, Math.Max(vault!.MoneyCount, 0));
+            vault.MoneyCount -= taken;
+            vault.MoneyTaken = taken;
+        }
+
         var moneySpent = SaveValues.IntOrDefault(data.LoadLevelDataBasicValue(_levelId, SaveData.MoneySpentCountKey), 0);
         _playerData?.SetMoneySpentCount(moneySpent);
 
@@ -212,6 +220,15 @@ public sealed class LevelDataSaveProgressHandler : AbstractSaveProgressHandler
             }
         }
 
+        for (var i = 0; i < _vaults.Length; i++)
+        {
+            var vault = _vaults[i];
+            if (vault.IsAlive())
+            {
+                data.SaveVaultsData(_levelId, i, vault!.MoneyTaken);
+            }
+        }
+
         if (_playerData is not null)
         {
             data.SaveLevelData(_levelId, SaveData.MoneySpentCountKey, _playerData.MoneySpentCount);
@@ -233,7 +250,7 @@ public sealed class LevelDataSaveProgressHandler : AbstractSaveProgressHandler
             Init();
         }
 
-        ZeroRecord(freeSpawners: true);
+        ZeroRecord(resetScene: true);
     }
 
     /// <summary>The player stopped paying into a purchase: its entry follows, in memory only.</summary>
@@ -271,7 +288,7 @@ public sealed class LevelDataSaveProgressHandler : AbstractSaveProgressHandler
         var data = LoadSaveData();
         _levelCompleted = true;
         data.SaveLevelData(_levelId, SaveData.LevelCompletedKey, true);
-        ZeroRecord(freeSpawners: false);
+        ZeroRecord(resetScene: false);
         _isReset = true;
         data.SavePlayerData(SaveData.CurrentLevelKey, _levelId + 1);
         WriteSaveFile();
@@ -306,6 +323,11 @@ public sealed class LevelDataSaveProgressHandler : AbstractSaveProgressHandler
             _enemySpawners = [.. world.FindObjectsOfType<EnemySpawner>()];
         }
 
+        if (_vaults.Length == 0)
+        {
+            _vaults = [.. world.FindObjectsOfType<Vault>()];
+        }
+
         _levelProgressController = world.FindObjectOfType<AbstractLevelProgressController>();
     }
 
@@ -320,7 +342,7 @@ public sealed class LevelDataSaveProgressHandler : AbstractSaveProgressHandler
         data.SavePurchasableData(_levelId, SaveData.PurchasePointsKey, id, new PurchaseData(fullPrice - controller!.Price, controller.PurchasePaid));
     }
 
-    private void ZeroRecord(bool freeSpawners)
+    private void ZeroRecord(bool resetScene)
     {
         var data = LoadSaveData();
         for (var i = 0; i < _purchaseControllers.Length; i++)
@@ -339,12 +361,29 @@ public sealed class LevelDataSaveProgressHandler : AbstractSaveProgressHandler
                 continue;
             }
 
-            if (freeSpawners)
+            if (resetScene)
             {
                 spawner!.SetCaptured(false, false);
             }
 
             data.SaveEnemySpawnersData(_levelId, i, false);
+        }
+
+        for (var i = 0; i < _vaults.Length; i++)
+        {
+            var vault = _vaults[i];
+            if (!vault.IsAlive())
+            {
+                continue;
+            }
+
+            // After a death the vault's money comes back whole, so a later save must not take it out again.
+            if (resetScene)
+            {
+                vault!.MoneyTaken = 0;
+            }
+
+            data.SaveVaultsData(_levelId, i, 0);
         }
     }
 }

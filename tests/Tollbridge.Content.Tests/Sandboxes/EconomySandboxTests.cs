@@ -1,11 +1,14 @@
 using System;
+using System.Collections.Generic;
 using System.Numerics;
+using Tollbridge.Content.Assets;
 using Tollbridge.Content.Prefabs;
 using Tollbridge.Content.Prefabs.Economy;
 using Tollbridge.Content.Sandboxes;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Input;
 using Tollbridge.Engine.Navigation;
+using Tollbridge.Engine.UI;
 using Tollbridge.Game.Characters;
 using Tollbridge.Game.Economy;
 using Xunit;
@@ -140,6 +143,55 @@ public sealed class EconomySandboxTests : IDisposable
         Assert.True(RunUntil(() => vault.IsOpen, 1f));
         Assert.Equal(EconomySandbox.VaultMoney / ResourcePoint.PackValue, vault.MoneyFactory!.Pool!.GetActiveCount());
         Assert.False(vault.VaultObject!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Buying_the_store_moves_its_goal_from_none_of_one_to_one_of_one()
+    {
+        var log = new List<string>();
+        RunAssets.Channels(_world).StoresOpenedGoal.ValueChanged += (current, total) => log.Add($"{current}/{total}");
+        Load(PayingComponent.PlayerPurchase);
+        // Set, then announced again once the level is up.
+        Assert.Equal(["0/1", "0/1"], log);
+        var storeZone = _world.FindObjectOfType<StoreResourceProductionController>()!.PurchaseController!;
+
+        Assert.True(WalkTo(storeZone.Transform.Position, 8f));
+        Assert.True(RunUntil(() => storeZone.PurchasePaid, 8f), $"store price left {storeZone.Price}");
+
+        Assert.Equal(["0/1", "0/1", "1/1"], log);
+    }
+
+    [Fact]
+    public void Opening_the_store_spending_500_and_opening_the_vault_wins_the_sandbox()
+    {
+        var channels = RunAssets.Channels(_world);
+        var wins = 0;
+        channels.PlayerWon.EventRaised.AddListener(() => wins++);
+        Load(PayingComponent.PlayerPurchase);
+        var player = _world.FindObjectOfType<Player>()!;
+        var storeZone = _world.FindObjectOfType<StoreResourceProductionController>()!.PurchaseController!;
+        var hospitalZone = _world.FindObjectOfType<Hospital>()!.PurchaseController!;
+        var vault = _world.FindObjectOfType<Vault>()!;
+        var key = _world.FindByName("Key Pedestal")!;
+
+        Assert.True(WalkTo(storeZone.Transform.Position, 8f));
+        Assert.True(RunUntil(() => storeZone.PurchasePaid, 8f));
+        // Stands in for collecting the store's packs.
+        player.PlayerData!.AddMoney(EconomySandbox.HospitalPrice);
+        Assert.True(WalkTo(hospitalZone.Transform.Position, 8f));
+        Assert.True(RunUntil(() => hospitalZone.PurchasePaid, 8f), $"hospital price left {hospitalZone.Price}");
+        Assert.Equal(0, wins);
+
+        player.SetPosition(key.Transform.Position + new Vector3(0f, 0f, -2.5f));
+        Run(0.1f);
+        Assert.True(WalkTo(key.Transform.Position, 4f) || vault.IsOpen);
+        Assert.True(RunUntil(() => vault.IsOpen, 1f));
+
+        Assert.True(wins > 0);
+        Assert.True(player.PlayerData.MoneySpentCount >= EconomySandbox.MoneyToSpend);
+        var labels = new List<TextLabel>();
+        _world.FindObjectsOfType(labels);
+        Assert.Contains(labels, l => l.Text == EconomySandbox.WonText);
     }
 
     private void Load(PayingComponent payer)

@@ -7,13 +7,14 @@ using Tollbridge.Game.Spawning;
 namespace Tollbridge.Game.Tests.Level.Save;
 
 /// <summary>
-/// A small level as the save handlers meet it: two saved purchases (50 and 80), a hospital the save
-/// leaves alone, two enemy spawners, a goal controller, both handlers and the game manager. The channels
-/// and the player's record outlive the world, as the run's assets do.
+/// A small level as the save handlers meet it: two saved purchases (50 and 80), a hospital and a heal
+/// zone the save leaves alone, two enemy spawners, a vault of 500, a goal controller, both handlers and
+/// the game manager. The channels and the player's record outlive the world, as the run's assets do.
 /// </summary>
 public sealed class LevelRig : IDisposable
 {
     public const int LevelId = 2;
+    public const int VaultMoney = 500;
 
     public LevelRig(Channels channels, PlayerData playerData, bool mustNotDie = false)
     {
@@ -21,11 +22,13 @@ public sealed class LevelRig : IDisposable
         PlayerData = playerData;
         T = new TestWorld();
         PurchaseA = T.Add("purchaseA", new AbstractPurchaseController { FullPrice = 50, PlayerData = playerData });
-        Hospital = T.Add("hospital", new BigHospital { FullPrice = 40, PlayerData = playerData });
+        Hospital = T.Add("hospital", new HospitalPurchaseController { FullPrice = 40, PlayerData = playerData });
+        HealZone = T.Add("healZone", new HealthPurchaseController { PlayerData = playerData });
         PurchaseB = T.Add("purchaseB", new AbstractPurchaseController { FullPrice = 80, PlayerData = playerData });
         SpawnerA = T.Add("spawnerA", new EnemySpawner());
         SpawnerB = T.Add("spawnerB", new EnemySpawner());
-        Goals = T.Add("goals", new ArmedGoals { GoalsAsset = new GoalsData { MustNotDie = mustNotDie } });
+        Vault = T.Add("vault", new Vault { MoneyCount = VaultMoney });
+        Goals = T.Add("goals", new LevelProgressController { GoalsData = new GoalsData { MustNotDie = mustNotDie }, PlayerData = playerData, PlayerDiedEventMediator = channels.PlayerDied });
         LevelHandler = T.Add("levelSave", new LevelDataSaveProgressHandler
         {
             PlayerData = playerData,
@@ -56,11 +59,15 @@ public sealed class LevelRig : IDisposable
 
     public AbstractPurchaseController Hospital { get; }
 
+    public AbstractPurchaseController HealZone { get; }
+
     public EnemySpawner SpawnerA { get; }
 
     public EnemySpawner SpawnerB { get; }
 
-    public ArmedGoals Goals { get; }
+    public Vault Vault { get; }
+
+    public LevelProgressController Goals { get; }
 
     public LevelDataSaveProgressHandler LevelHandler { get; }
 

@@ -258,10 +258,14 @@ public sealed class SaveHandlerTests
         rig.T.Step();
         rig.PlayerData.AddMoney(100);
         rig.Pay(rig.Hospital, 40);
+        rig.PlayerData.SetHealth(5f);
+        rig.Pay(rig.HealZone, 1);
 
         rig.Quit();
 
         Assert.True(LevelDataSaveProgressHandler.IsUnsavedKind(rig.Hospital));
+        Assert.True(LevelDataSaveProgressHandler.IsUnsavedKind(rig.HealZone));
+        Assert.False(LevelDataSaveProgressHandler.IsUnsavedKind(rig.PurchaseA));
         Assert.Equal("""[{"pricePaid":0,"purchasePaid":false},{"pricePaid":0,"purchasePaid":false}]""", Purchases(folder));
     }
 }
