@@ -1,0 +1,67 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using Tollbridge.Content.Levels;
+
+namespace Tollbridge.Cli;
+
+/// <summary>
+/// Reads the level and tuning files for the content loader, which touches no files itself. A file that is
+/// missing, unreadable or far too large is answered like a broken one: a <see cref="LevelFileException"/>.
+/// </summary>
+internal static class LevelFiles
+{
+    /// <summary>The content folder copied next to the executable.</summary>
+    public static string ShippedContentFolder => Path.Combine(AppContext.BaseDirectory, LevelCatalog.ContentFolder);
+
+    /// <summary>content/tuning.json (when present) and every content/levels/*.json, checked as the shipped catalog.</summary>
+    public static LevelCatalog LoadShipped(string contentFolder)
+    {
+        var tuningPath = Path.Combine(contentFolder, TuningLoader.FileName);
+        LevelSource? tuning = File.Exists(tuningPath) ? Read(tuningPath, TuningLoader.FileName) : null;
+        var folder = Path.Combine(contentFolder, LevelCatalog.LevelsFolder);
+        var sources = new List<LevelSource>();
+        if (Directory.Exists(folder))
+        {
+            var paths = Directory.GetFiles(folder, "*.json");
+            Array.Sort(paths, StringComparer.Ordinal);
+            foreach (var path in paths)
+            {
+                sources.Add(Read(path, LevelCatalog.LevelsFolder + "/" + Path.GetFileName(path)));
+            }
+        }
+
+        return LevelCatalog.Load(tuning, sources);
+    }
+
+    /// <summary>One level file given on the command line, over the shipped tuning.</summary>
+    public static LevelDefinition LoadOne(string path, GameTuning tuning)
+    {
+        var source = Read(path, path);
+        return LevelLoader.Load(source.Text, source.FileName, tuning);
+    }
+
+    public static LevelSource Read(string path, string shownName)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                throw new LevelFileException(shownName, "$", Directory.Exists(path) ? "is a folder, not a file" : "no such file");
+            }
+
+            // Two bytes per character at most in UTF-8 for any sane level; refuse before reading a huge file into memory.
+            if (info.Length > LevelLimits.MaxFileChars * 2L)
+            {
+                throw new LevelFileException(shownName, "$", "the file is " + info.Length + " bytes; a level file may hold at most " + LevelLimits.MaxFileChars + " characters");
+            }
+
+            return new LevelSource(shownName, File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException or ArgumentException or NotSupportedException)
+        {
+            throw new LevelFileException(shownName, "$", "cannot be read (" + e.Message + ")");
+        }
+    }
+}
