@@ -15,10 +15,11 @@ namespace Tollbridge.Game.Level;
 public sealed class LevelDataSaveProgressHandler : AbstractSaveProgressHandler
 {
     // These kinds come back with the level rather than being kept: a hospital heals again, weapons are
-    // handed out again. Matched by class name along the hierarchy, so kinds derived from them are left out too.
+    // handed out again. The healing kinds are matched by class name along the hierarchy, so kinds derived
+    // from them are left out too; the weapon zones, which nothing derives from, by their types.
     private static readonly string[] UnsavedPurchaseKinds =
     {
-        "HospitalPurchaseController", "HealthPurchaseController", "WeaponPurchaseController", "FreeWeaponPurchaseController",
+        "HospitalPurchaseController", "HealthPurchaseController",
     };
 
     private PlayerData? _playerData;
@@ -85,6 +86,11 @@ public sealed class LevelDataSaveProgressHandler : AbstractSaveProgressHandler
     public static bool IsUnsavedKind(AbstractPurchaseController controller)
     {
         ArgumentNullException.ThrowIfNull(controller);
+        if (controller is WeaponPurchaseController or FreeWeaponPurchaseController)
+        {
+            return true;
+        }
+
         for (var type = controller.GetType(); type is not null && type != typeof(AbstractPurchaseController); type = type.BaseType)
         {
             if (Array.IndexOf(UnsavedPurchaseKinds, type.Name) >= 0)
