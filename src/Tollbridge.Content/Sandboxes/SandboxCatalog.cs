@@ -20,6 +20,8 @@ public static class SandboxCatalog
         ("squad", _ => SquadSandbox.Build),
         ("squad-tour", _ => SquadSandbox.BuildTour),
         ("camera", _ => CameraSandbox.Build),
+        ("armory", _ => ArmorySandbox.Build),
+        ("armory-tour", _ => ArmorySandbox.BuildTour),
     };
 
     private static readonly string[] SandboxNames = Array.ConvertAll(Entries, e => e.Name);

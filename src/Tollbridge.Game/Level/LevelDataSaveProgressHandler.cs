@@ -84,11 +84,11 @@ public sealed class LevelDataSaveProgressHandler : AbstractSaveProgressHandler
     public bool LevelCompleted => _levelCompleted;
 
     /// <summary>
-    /// Kinds that come back with the level rather than being kept: a hospital heals again and a heal
-    /// zone never completes. The weapon pay zones join this test when they exist.
+    /// Kinds that come back with the level rather than being kept: a hospital heals again, a heal zone
+    /// never completes, and weapons are handed out again.
     /// </summary>
     public static bool IsUnsavedKind(AbstractPurchaseController controller) =>
-        controller is HospitalPurchaseController or HealthPurchaseController;
+        controller is HospitalPurchaseController or HealthPurchaseController or WeaponPurchaseController or FreeWeaponPurchaseController;
 
     public override void Init()
     {

@@ -3,6 +3,7 @@ using Tollbridge.Engine;
 using Tollbridge.Game.Core;
 using Tollbridge.Game.Economy;
 using Tollbridge.Game.Spawning;
+using Tollbridge.Game.Weapons;
 
 namespace Tollbridge.Game.Level;
 
@@ -28,6 +29,7 @@ public sealed class LevelProgressController : AbstractLevelProgressController
     private Store[] _stores = [];
     private Vault[] _vaults = [];
     private AbstractPurchaseController[] _purchaseControllers = [];
+    private WeaponSpawner[] _weaponSpawners = [];
     private readonly Dictionary<AbstractPurchaseController, int> _priceOfPurchaseControllers = new();
     private int _enemySpawnersToCaptureCount;
     private int _spawnersCaptured;
@@ -46,6 +48,7 @@ public sealed class LevelProgressController : AbstractLevelProgressController
     private readonly List<EnemySpawner> _watchedSpawners = new();
     private readonly List<AbstractPurchaseController> _watchedStorePurchases = new();
     private readonly List<Vault> _watchedVaults = new();
+    private readonly List<WeaponSpawner> _watchedWeaponSpawners = new();
     private bool _listensToPlayerData;
     private bool _listensToPlayerDied;
     private bool _isInit;
@@ -145,9 +148,10 @@ public sealed class LevelProgressController : AbstractLevelProgressController
 
     /// <summary>
     /// Kinds of purchase a death in a must-not-die level leaves as they are: a heal zone never completes
-    /// and weapons handed out stay handed out. The weapon pay zones join this test when they exist.
+    /// and weapons handed out stay handed out.
     /// </summary>
-    public static bool IsResettablePurchase(AbstractPurchaseController controller) => controller is not HealthPurchaseController;
+    public static bool IsResettablePurchase(AbstractPurchaseController controller) =>
+        controller is not (HealthPurchaseController or WeaponPurchaseController or FreeWeaponPurchaseController);
 
     /// <summary>
     /// Runs once, before the save handlers load: the recorded prices are the authored full prices, and
@@ -233,10 +237,7 @@ public sealed class LevelProgressController : AbstractLevelProgressController
         }
     }
 
-    /// <summary>
-    /// One more companion armed. This is where the weapon spawners plug in: each one's
-    /// <c>CompanionArmed</c> event gets this as its listener when the goals are set.
-    /// </summary>
+    /// <summary>One more companion armed: every weapon spawner's <c>CompanionArmed</c> is heard here.</summary>
     public void CountCompanionArmed()
     {
         _companionsArmed++;
@@ -260,9 +261,15 @@ public sealed class LevelProgressController : AbstractLevelProgressController
             vault.VaultOpened -= OnVaultOpened;
         }
 
+        foreach (var weaponSpawner in _watchedWeaponSpawners)
+        {
+            weaponSpawner.CompanionArmed -= CountCompanionArmed;
+        }
+
         _watchedSpawners.Clear();
         _watchedStorePurchases.Clear();
         _watchedVaults.Clear();
+        _watchedWeaponSpawners.Clear();
         if (_listensToPlayerDied)
         {
             _playerDiedEventMediator?.EventRaised.RemoveListener(ResetProgress);
@@ -284,6 +291,7 @@ public sealed class LevelProgressController : AbstractLevelProgressController
         _stores = [.. world.FindObjectsOfType<Store>()];
         _vaults = [.. world.FindObjectsOfType<Vault>()];
         _purchaseControllers = [.. world.FindObjectsOfType<AbstractPurchaseController>()];
+        _weaponSpawners = [.. world.FindObjectsOfType<WeaponSpawner>(true)];
     }
 
     private void SetCaptureGoal(GoalsData goals)
@@ -317,6 +325,12 @@ public sealed class LevelProgressController : AbstractLevelProgressController
     private void SetArmGoal(GoalsData goals)
     {
         _companionsToArmCount = goals.CompanionsToArmCount;
+        foreach (var weaponSpawner in _weaponSpawners)
+        {
+            weaponSpawner.CompanionArmed += CountCompanionArmed;
+            _watchedWeaponSpawners.Add(weaponSpawner);
+        }
+
         RaiseArm();
     }
 

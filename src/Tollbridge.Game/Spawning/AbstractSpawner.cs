@@ -3,6 +3,7 @@ using System.Numerics;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Rendering;
 using Tollbridge.Game.Characters;
+using Tollbridge.Game.Weapons;
 
 namespace Tollbridge.Game.Spawning;
 
@@ -19,6 +20,7 @@ public abstract class AbstractSpawner<T> : Behaviour where T : AbstractNPC
     private const float SamePlaceDistanceSquared = 1e-6f;
 
     protected ParticleEffect? _particles;
+    protected WeaponFactory? _weaponFactory;
     protected float _timeBetweenSpawns;
     protected AbstractPersonFactory<T>? _npcFactory;
     protected int _spawnCount = 1;
@@ -35,6 +37,13 @@ public abstract class AbstractSpawner<T> : Behaviour where T : AbstractNPC
     {
         get => _particles;
         init => _particles = value;
+    }
+
+    /// <summary>Optional: every character this spawner makes is armed from it.</summary>
+    public WeaponFactory? WeaponFactory
+    {
+        get => _weaponFactory;
+        init => _weaponFactory = value;
     }
 
     public float TimeBetweenSpawns
@@ -89,6 +98,11 @@ public abstract class AbstractSpawner<T> : Behaviour where T : AbstractNPC
         }
 
         _spawnPoints = new List<SpawnPlace>();
+        if (_weaponFactory.IsAlive())
+        {
+            _weaponFactory!.Init();
+        }
+
         _isInit = true;
     }
 
@@ -188,6 +202,36 @@ public abstract class AbstractSpawner<T> : Behaviour where T : AbstractNPC
         if (now > _lastSpawnTime + _timeBetweenSpawns && Spawn() is not null)
         {
             _lastSpawnTime = now;
+        }
+    }
+
+    /// <summary>
+    /// The arming step of every spawned character: a weapon from <see cref="WeaponFactory"/>, switched on
+    /// and put in the character's holder. Skipped without a factory; a character without a holder gets
+    /// nothing, and the weapon goes straight back to its pool.
+    /// </summary>
+    protected void ArmFromFactory(T npc)
+    {
+        if (!_weaponFactory.IsAlive() || npc is null)
+        {
+            return;
+        }
+
+        var weapon = _weaponFactory!.GetWeapon();
+        if (weapon is null)
+        {
+            return;
+        }
+
+        weapon.Owner.SetActive(true);
+        var holder = npc.WeaponController;
+        if (holder.IsAlive())
+        {
+            holder!.SetWeapon(weapon);
+        }
+        else
+        {
+            weapon.Owner.SetActive(false);
         }
     }
 

@@ -88,6 +88,7 @@ public class CompanionSpawner : AbstractSpawner<Companion>
         var price = companion.GetComponentInChildren<AbstractPurchaseController>(true);
         price?.SetPrice(PriceStep * Rng.Range(0, 3));
         companion.Init(_companionData);
+        ArmFromFactory(companion);
         companion.CompanionHired -= RemoveFromPlaces;
         companion.CompanionHired += RemoveFromPlaces;
         _companions?.Add(companion);
