@@ -3,9 +3,17 @@ using System.Numerics;
 
 namespace Tollbridge.Engine;
 
-/// <summary>One running animation of a value from a start to an end. Made by <see cref="TweenRunner"/>.</summary>
+/// <summary>
+/// One running animation of a value from a start to an end. Made by <see cref="TweenRunner"/>.
+/// A tween never writes a number that is not finite, whatever it is given, and every kind follows one
+/// rule: a duration or delay that is NaN or infinite counts as 0 (no duration: the tween ends on its
+/// next step at its end value; no delay: it starts at once); a start or end value that is not finite
+/// gives a tween that ends on its next step and writes nothing. Each still completes, so a completion
+/// action runs.
+/// </summary>
 public sealed class Tween
 {
+    private readonly bool _unusable;
     private Action? _onComplete;
 
     internal Tween(TweenKind kind, Transform? target, Vector3 from, Vector3 to, float duration, Action<float>? setter)
@@ -14,9 +22,10 @@ public sealed class Tween
         Target = target;
         From = from;
         To = to;
-        Duration = duration < 0f ? 0f : duration;
+        Duration = float.IsFinite(duration) && duration > 0f ? duration : 0f;
         Setter = setter;
         IsActive = true;
+        _unusable = !IsFinite(from) || !IsFinite(to);
     }
 
     public TweenKind Kind { get; }
@@ -72,7 +81,7 @@ public sealed class Tween
 
     public Tween SetDelay(float seconds)
     {
-        Delay = seconds < 0f ? 0f : seconds;
+        Delay = float.IsFinite(seconds) && seconds > 0f ? seconds : 0f;
         return this;
     }
 
@@ -129,7 +138,7 @@ public sealed class Tween
         }
 
         Elapsed += dt;
-        if (Duration <= 0f)
+        if (Duration <= 0f || _unusable)
         {
             Apply(1f);
             Finish();
@@ -168,10 +177,23 @@ public sealed class Tween
         done?.Invoke();
     }
 
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
     private void Apply(float t)
     {
+        if (_unusable)
+        {
+            return;
+        }
+
         var e = EaseFunctions.Evaluate(Ease, t);
         var v = From + ((To - From) * e);
+        if (!IsFinite(v))
+        {
+            // Finite ends far apart can still overflow in between; keep the last good value.
+            return;
+        }
+
         switch (Kind)
         {
             case TweenKind.Position:

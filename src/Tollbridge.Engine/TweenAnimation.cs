@@ -77,8 +77,7 @@ public sealed class TweenAnimation : Behaviour
             TweenKind.Position => runner.Move(Transform, end, Duration),
             TweenKind.LocalPosition => runner.LocalMove(Transform, end, Duration),
             TweenKind.LocalY => runner.LocalMoveY(Transform, IsRelative ? _start.Y + EndValue.X : EndValue.X, Duration),
-            TweenKind.LocalRotationEuler => runner.LocalRotate(Transform, end, Duration),
-            TweenKind.RotationEuler => runner.Rotate(Transform, end, Duration),
+            TweenKind.LocalRotationEuler or TweenKind.RotationEuler => Turn(runner, end),
             TweenKind.Scale => runner.Scale(Transform, end, Duration),
             _ => runner.Value(ValueFrom, EndValue.X, Duration, ValueSetter ?? (_ => { })),
         };
@@ -90,6 +89,21 @@ public sealed class TweenAnimation : Behaviour
     {
         _tween?.Kill();
         _tween = null;
+    }
+
+    /// <summary>
+    /// A relative turn goes the whole way from where the object stands, so by (0, 360, 0) is a full
+    /// turn; a turn to given angles takes the short way there.
+    /// </summary>
+    private Tween Turn(TweenRunner runner, Vector3 end)
+    {
+        var local = Kind == TweenKind.LocalRotationEuler;
+        if (IsRelative)
+        {
+            return local ? runner.LocalRotateBy(Transform, EndValue, Duration) : runner.RotateBy(Transform, EndValue, Duration);
+        }
+
+        return local ? runner.LocalRotate(Transform, end, Duration) : runner.Rotate(Transform, end, Duration);
     }
 
     private void CaptureStart()

@@ -15,6 +15,10 @@ public static class TweenExtensions
 
     public static Tween TweenRotate(this Transform t, Vector3 toEuler, float duration) => t.World.Tweens.Rotate(t, toEuler, duration);
 
+    public static Tween TweenLocalRotateBy(this Transform t, Vector3 byEuler, float duration) => t.World.Tweens.LocalRotateBy(t, byEuler, duration);
+
+    public static Tween TweenRotateBy(this Transform t, Vector3 byEuler, float duration) => t.World.Tweens.RotateBy(t, byEuler, duration);
+
     public static Tween TweenScale(this Transform t, Vector3 to, float duration) => t.World.Tweens.Scale(t, to, duration);
 
     public static int KillTweens(this Transform t) => t.World.Tweens.KillAll(t);

@@ -31,6 +31,23 @@ public sealed class TweenRunner
     public Tween Rotate(Transform target, Vector3 toEuler, float duration) =>
         Add(new Tween(TweenKind.RotationEuler, target, NearEuler(target.EulerAngles, toEuler), toEuler, duration, null));
 
+    /// <summary>
+    /// Turns the local rotation by the given Euler angles (degrees) from where it stands, the whole way:
+    /// (0, 360, 0) is one full turn about Y, and looped it spins for good.
+    /// </summary>
+    public Tween LocalRotateBy(Transform target, Vector3 byEuler, float duration)
+    {
+        var from = target.LocalEulerAngles;
+        return Add(new Tween(TweenKind.LocalRotationEuler, target, from, from + byEuler, duration, null));
+    }
+
+    /// <summary>As <see cref="LocalRotateBy"/>, for the world rotation.</summary>
+    public Tween RotateBy(Transform target, Vector3 byEuler, float duration)
+    {
+        var from = target.EulerAngles;
+        return Add(new Tween(TweenKind.RotationEuler, target, from, from + byEuler, duration, null));
+    }
+
     public Tween Scale(Transform target, Vector3 to, float duration) =>
         Add(new Tween(TweenKind.Scale, target, target.LocalScale, to, duration, null));
 

@@ -11,8 +11,10 @@ namespace Tollbridge.Engine.Navigation;
 /// Path searches share one budget of expanded cells per frame; an agent whose search did not fit keeps
 /// walking its old path and gets its new one in a later frame. Without any surface there is no grid and
 /// agents move freely on the ground plane, which is what code-built test and sandbox scenes want.
+/// The bake lives in NavWorld.Bake, the search queue in NavWorld.Search, crowd separation in
+/// <see cref="NavCrowd"/> and each agent's walking state in <see cref="NavAgentSolver"/>.
 /// </summary>
-public sealed class NavWorld
+public sealed partial class NavWorld
 {
     public const float CellSize = NavGrid.CellSize;
 
@@ -21,38 +23,16 @@ public sealed class NavWorld
 
     /// <summary>How far (in cells) an agent put down or pushed off blocked cells looks for ground.</summary>
     private const int PlacementRings = 20;
-
-    private const int SearchStartCost = 4;
-
     private readonly World _world;
     private readonly List<NavAgent> _agents = new();
-    private readonly List<NavObstacle> _obstacles = new();
-    private readonly List<NavSurface> _surfaceScratch = new();
-    private readonly NavPathfinder _finder = new();
-    private readonly NavCornerBuilder _corners = new();
-    private readonly NavAgentHash _hash = new();
-    private NavSurface[] _baked = Array.Empty<NavSurface>();
-    private Vector2[] _positions = new Vector2[64];
-    private Vector2[] _push = new Vector2[64];
-    private float[] _radii = new float[64];
-    private NavAgent?[] _queue = new NavAgent?[64];
-    private int _queueHead;
-    private int _queueCount;
-
-    // Agents waiting for a search; the queue may also hold entries of agents that gave theirs up.
-    private int _waiting;
-    private NavAgent? _searchAgent;
-    private Vector2 _searchStart;
-    private Vector2 _searchGoal;
-    private NavGrid? _grid;
-    private bool _dirty = true;
+    private readonly NavCrowd _crowd;
     private float _agentRadius = 0.5f;
     private int _frame;
-    private int _bakes;
 
     internal NavWorld(World world)
     {
         _world = world;
+        _crowd = new NavCrowd(_agents);
     }
 
     /// <summary>Obstacles are grown by this much, so an agent's centre kept off their cells keeps its body off them.</summary>
@@ -95,9 +75,7 @@ public sealed class NavWorld
     public float RepathFraction { get; set; } = 0.1f;
 
     public bool HasGrid => Grid is not null;
-
     public int GridWidth => Grid?.Width ?? 0;
-
     public int GridHeight => Grid?.Height ?? 0;
 
     /// <summary>World position of the grid's first cell corner (x, z).</summary>
@@ -105,9 +83,7 @@ public sealed class NavWorld
 
     /// <summary>Changes whenever the grid is rebuilt or any of its cells opens or closes.</summary>
     public int Version => (_bakes * 1_000_003) + (_grid?.Version ?? 0);
-
     public int AgentCount => _agents.Count;
-
     public int ObstacleCount => _obstacles.Count;
 
     /// <summary>Searches waiting for their turn, the one under way included.</summary>
@@ -131,59 +107,6 @@ public sealed class NavWorld
 
     /// <summary>The grid as it stands, without building it; for calls made while a scene is still being built.</summary>
     internal NavGrid? GridNoRebuild => _grid;
-
-    /// <summary>Builds the walk grid again from every surface in the scenes (inactive ones closed), now.</summary>
-    public void Rebuild()
-    {
-        _dirty = false;
-        _bakes++;
-        for (var i = 0; i < _baked.Length; i++)
-        {
-            _baked[i].BakeIndex = -1;
-            _baked[i].Host = null;
-        }
-
-        _surfaceScratch.Clear();
-        _world.FindObjectsOfType(_surfaceScratch, includeInactive: true);
-        _baked = _surfaceScratch.ToArray();
-        _surfaceScratch.Clear();
-        var bakes = new NavSurfaceBake[_baked.Length];
-        for (var i = 0; i < _baked.Length; i++)
-        {
-            bakes[i] = _baked[i].ToBake();
-            _baked[i].BakeIndex = i;
-            _baked[i].Host = this;
-        }
-
-        _grid = NavGrid.Build(bakes);
-        _finder.Attach(_grid);
-        if (_grid is not null)
-        {
-            _corners.Prepare(_grid.CellCount);
-        }
-        if (_searchAgent is not null)
-        {
-            PushFront(_searchAgent);
-            _searchAgent = null;
-        }
-
-        for (var i = 0; i < _obstacles.Count; i++)
-        {
-            _obstacles[i].Stamped = false;
-            Stamp(_obstacles[i]);
-        }
-
-        _grid?.ClearChanges();
-        for (var i = 0; i < _agents.Count; i++)
-        {
-            var a = _agents[i];
-            a.NeedsPlacement = true;
-            if (a.HasDestination)
-            {
-                RequestPlan(a);
-            }
-        }
-    }
 
     public bool IsWalkable(Vector3 point) => Grid is not { } g || g.IsWalkable(point.X, point.Z);
 
@@ -217,43 +140,6 @@ public sealed class NavWorld
     /// <summary>Can an agent walk the straight segment between two points?</summary>
     public bool IsLineWalkable(Vector3 from, Vector3 to) => Grid is not { } g || g.LineWalkable(from.X, from.Z, to.X, to.Z);
 
-    /// <summary>
-    /// Searches a path now, outside the frame's budget, and writes its corners (the start not included).
-    /// For tools and game code that need an answer at once; agents use <see cref="NavAgent.SetDestination"/>.
-    /// </summary>
-    public NavPathStatus CalculatePath(Vector3 from, Vector3 to, List<Vector3> corners)
-    {
-        ArgumentNullException.ThrowIfNull(corners);
-        corners.Clear();
-        var g = Grid;
-        if (g is null)
-        {
-            corners.Add(to);
-            return NavPathStatus.Complete;
-        }
-
-        if (!g.FindNearestWalkable(from.X, from.Z, GoalRings, out var start))
-        {
-            return NavPathStatus.Invalid;
-        }
-
-        if (_searchAgent is not null)
-        {
-            // The shared search arrays are about to be reused: that agent starts again next frame.
-            PushFront(_searchAgent);
-            _searchAgent = null;
-        }
-
-        var status = Plan(g, start, new Vector2(to.X, to.Z), int.MaxValue, out _);
-        var found = _corners.Corners;
-        for (var i = 0; i < found.Length; i++)
-        {
-            corners.Add(found[i]);
-        }
-
-        return status;
-    }
-
     internal void Step(float deltaTime)
     {
         EnsureGrid();
@@ -264,9 +150,9 @@ public sealed class NavWorld
         for (var i = 0; i < _agents.Count; i++)
         {
             var a = _agents[i];
-            a.SyncFromTransform();
+            a.Solver.SyncFromTransform();
             EnsurePlaced(a, grid);
-            if (grid is not null && a.HasDestination)
+            if (grid is not null && a.Solver.HasDestination)
             {
                 Validate(a, grid);
             }
@@ -279,33 +165,33 @@ public sealed class NavWorld
         {
             for (var i = 0; i < _agents.Count; i++)
             {
-                _agents[i].Steer(this, grid, deltaTime);
+                _agents[i].Solver.Steer(this, grid, deltaTime);
             }
 
-            Separate();
+            _crowd.Separate(this, deltaTime);
         }
 
         for (var i = 0; i < _agents.Count; i++)
         {
-            _agents[i].Finish(this, deltaTime);
+            _agents[i].Solver.Finish(this, deltaTime);
         }
     }
 
     internal void AddAgent(NavAgent agent)
     {
-        if (agent.Slot >= 0)
+        if (agent.Solver.Slot >= 0)
         {
             return;
         }
 
-        agent.Slot = _agents.Count;
+        agent.Solver.Slot = _agents.Count;
         _agents.Add(agent);
-        agent.Register();
+        agent.Solver.Register();
     }
 
     internal void RemoveAgent(NavAgent agent)
     {
-        var slot = agent.Slot;
+        var slot = agent.Solver.Slot;
         if (slot < 0 || slot >= _agents.Count || _agents[slot] != agent)
         {
             return;
@@ -315,119 +201,19 @@ public sealed class NavWorld
         if (slot != last)
         {
             _agents[slot] = _agents[last];
-            _agents[slot].Slot = slot;
+            _agents[slot].Solver.Slot = slot;
         }
 
         _agents.RemoveAt(last);
-        agent.Unregister();
-        agent.Slot = -1;
-    }
-
-    internal void AddObstacle(NavObstacle obstacle)
-    {
-        if (obstacle.Slot >= 0)
-        {
-            return;
-        }
-
-        obstacle.Slot = _obstacles.Count;
-        _obstacles.Add(obstacle);
-        Stamp(obstacle);
-    }
-
-    internal void RemoveObstacle(NavObstacle obstacle)
-    {
-        var slot = obstacle.Slot;
-        if (slot < 0 || slot >= _obstacles.Count || _obstacles[slot] != obstacle)
-        {
-            return;
-        }
-
-        Unstamp(obstacle);
-        var last = _obstacles.Count - 1;
-        if (slot != last)
-        {
-            _obstacles[slot] = _obstacles[last];
-            _obstacles[slot].Slot = slot;
-        }
-
-        _obstacles.RemoveAt(last);
-        obstacle.Slot = -1;
-    }
-
-    internal void RestampObstacle(NavObstacle obstacle)
-    {
-        Unstamp(obstacle);
-        Stamp(obstacle);
-    }
-
-    internal void SurfaceSwitched(NavSurface surface, bool open)
-    {
-        if (!_dirty && surface.Host == this && surface.BakeIndex >= 0 && _grid is not null)
-        {
-            _grid.SetSurfaceOpen(surface.BakeIndex, open);
-        }
-        else if (open)
-        {
-            // Ground the grid has never seen: build again on next use.
-            _dirty = true;
-        }
-    }
-
-    internal void SurfaceChanged(NavSurface surface)
-    {
-        if (surface.Host == this)
-        {
-            _dirty = true;
-        }
-    }
-
-    internal void RequestPlan(NavAgent agent)
-    {
-        if (agent.Queued || agent.Slot < 0)
-        {
-            return;
-        }
-
-        agent.Queued = true;
-        _waiting++;
-        if (_queueCount == _queue.Length)
-        {
-            GrowQueue();
-        }
-
-        _queue[(_queueHead + _queueCount) % _queue.Length] = agent;
-        _queueCount++;
-    }
-
-    internal float RepathThreshold(float distance) => MathF.Max(RepathDistance, RepathFraction * distance);
-
-    /// <summary>The agent no longer waits for a search (its entry in the queue is skipped when reached).</summary>
-    internal void Unqueue(NavAgent agent)
-    {
-        if (agent.Queued)
-        {
-            agent.Queued = false;
-            _waiting--;
-        }
-    }
-
-    internal bool IsSearchingFor(NavAgent agent) => _searchAgent == agent;
-
-    internal void ForgetSearch(NavAgent agent)
-    {
-        if (_searchAgent == agent)
-        {
-            _finder.Abort();
-            _searchAgent = null;
-        }
+        agent.Solver.Unregister();
+        agent.Solver.Slot = -1;
     }
 
     /// <summary>Builds the grid if needed, then brings the agent up to date, before one of its own calls.</summary>
     internal void PrepareForCall(NavAgent agent)
     {
         EnsureGrid();
-        agent.SyncFromTransform();
+        agent.Solver.SyncFromTransform();
         EnsurePlaced(agent, _grid);
     }
 
@@ -465,471 +251,75 @@ public sealed class NavWorld
         return true;
     }
 
-    private void EnsureGrid()
-    {
-        if (_dirty)
-        {
-            Rebuild();
-        }
-    }
-
     /// <summary>Puts an agent that is new, was moved from outside, or stands on a closed cell onto the nearest ground.</summary>
     private void EnsurePlaced(NavAgent a, NavGrid? grid)
     {
         if (grid is null)
         {
-            a.OnGrid = true;
-            a.NeedsPlacement = false;
+            a.Solver.OnGrid = true;
+            a.Solver.NeedsPlacement = false;
             return;
         }
 
-        if (!a.NeedsPlacement && a.OnGrid && grid.IsWalkable(a.Pos.X, a.Pos.Y))
+        if (!a.Solver.NeedsPlacement && a.Solver.OnGrid && grid.IsWalkable(a.Solver.Pos.X, a.Solver.Pos.Y))
         {
             return;
         }
 
-        if (!a.NeedsPlacement && !a.OnGrid && a.PlacementVersion == Version)
+        if (!a.Solver.NeedsPlacement && !a.Solver.OnGrid && a.Solver.PlacementVersion == Version)
         {
             // Nothing changed since it last found no ground.
             return;
         }
 
-        a.NeedsPlacement = false;
-        a.PlacementVersion = Version;
-        var wasOn = a.OnGrid;
-        if (grid.FindNearestWalkable(a.Pos.X, a.Pos.Y, PlacementRings, out var p))
+        a.Solver.NeedsPlacement = false;
+        a.Solver.PlacementVersion = Version;
+        var wasOn = a.Solver.OnGrid;
+        if (grid.FindNearestWalkable(a.Solver.Pos.X, a.Solver.Pos.Y, PlacementRings, out var p))
         {
-            a.Pos = p;
-            a.Y = grid.HeightAt(grid.IndexOf(p.X, p.Y));
-            a.OnGrid = true;
-            if ((!wasOn || a.Status == NavPathStatus.Invalid) && a.HasDestination)
+            a.Solver.Pos = p;
+            a.Solver.Y = grid.HeightAt(grid.IndexOf(p.X, p.Y));
+            a.Solver.OnGrid = true;
+            if ((!wasOn || a.Solver.Status == NavPathStatus.Invalid) && a.Solver.HasDestination)
             {
                 RequestPlan(a);
             }
         }
         else
         {
-            a.OnGrid = false;
+            a.Solver.OnGrid = false;
         }
     }
 
     private void Validate(NavAgent a, NavGrid grid)
     {
-        if (a.CheckedBlockVersion != grid.BlockVersion)
+        if (a.Solver.CheckedBlockVersion != grid.BlockVersion)
         {
-            a.CheckedBlockVersion = grid.BlockVersion;
-            if (a.Following && a.PathRect.Intersects(grid.BlockedSinceClear) && !a.PathClear(grid))
+            a.Solver.CheckedBlockVersion = grid.BlockVersion;
+            if (a.Solver.Following && a.Solver.PathRect.Intersects(grid.BlockedSinceClear) && !a.Solver.PathClear(grid))
             {
                 RequestPlan(a);
             }
         }
 
-        if (a.CheckedOpenVersion != grid.OpenVersion)
+        if (a.Solver.CheckedOpenVersion != grid.OpenVersion)
         {
-            a.CheckedOpenVersion = grid.OpenVersion;
-            var detour = a.Following && a.CornerCount - a.CornerIndex > 1 && a.PathRect.Intersects(grid.OpenedSinceClear);
-            if (a.Status == NavPathStatus.Partial || detour)
+            a.Solver.CheckedOpenVersion = grid.OpenVersion;
+            var detour = a.Solver.Following && a.Solver.CornerCount - a.Solver.CornerIndex > 1 && a.Solver.PathRect.Intersects(grid.OpenedSinceClear);
+            if (a.Solver.Status == NavPathStatus.Partial || detour)
             {
                 RequestPlan(a);
             }
         }
 
         // Pushes and slides can put a corner out of sight; look now and then rather than every frame.
-        if (a.Following && ((_frame + a.Slot) & 15) == 0)
+        if (a.Solver.Following && ((_frame + a.Solver.Slot) & 15) == 0)
         {
-            var c = a.Corners[a.CornerIndex];
-            if (!grid.LineWalkable(a.Pos.X, a.Pos.Y, c.X, c.Z))
+            var c = a.Solver.Corners[a.Solver.CornerIndex];
+            if (!grid.LineWalkable(a.Solver.Pos.X, a.Solver.Pos.Y, c.X, c.Z))
             {
                 RequestPlan(a);
             }
         }
-    }
-
-    private void RunSearches()
-    {
-        var budget = Math.Max(1, ExpansionBudget);
-        var start = budget;
-        var searches = 0;
-        var grid = _grid;
-        while (budget > 0)
-        {
-            if (_searchAgent is { } searching)
-            {
-                if (grid is null || _finder.GridVersion != grid.Version)
-                {
-                    // The ground changed under the search: begin it again from where the agent is now.
-                    _searchAgent = null;
-                    _finder.Abort();
-                    Unqueue(searching);
-                    BeginFor(searching, ref budget);
-                    continue;
-                }
-
-                if (!_finder.Run(ref budget))
-                {
-                    break;
-                }
-
-                _searchAgent = null;
-                FinishSearch(searching, grid);
-                searches++;
-                continue;
-            }
-
-            var next = Dequeue();
-            if (next is null)
-            {
-                break;
-            }
-
-            if (!next.Queued || next.Slot < 0)
-            {
-                continue;
-            }
-
-            Unqueue(next);
-            searches++;
-            BeginFor(next, ref budget);
-        }
-
-        ExpandedLastFrame = start - Math.Max(budget, 0);
-        SearchesLastFrame = searches;
-    }
-
-    /// <summary>Plans at once when no search is needed; otherwise starts the agent's search.</summary>
-    private void BeginFor(NavAgent a, ref int budget)
-    {
-        budget -= SearchStartCost;
-        var destination = a.DestinationValue;
-        var goal = new Vector2(destination.X, destination.Z);
-        a.RequestedGoal = goal;
-        var grid = _grid;
-        if (grid is null)
-        {
-            _corners.Single(null, goal, destination.Y);
-            a.AdoptPath(_corners.Corners, NavPathStatus.Complete, null);
-            return;
-        }
-
-        if (!a.OnGrid || !grid.IsWalkable(a.Pos.X, a.Pos.Y))
-        {
-            a.SetInvalid();
-            return;
-        }
-
-        var status = Plan(grid, a.Pos, goal, 0, out var searching);
-        if (searching)
-        {
-            _searchAgent = a;
-            return;
-        }
-
-        a.AdoptPath(_corners.Corners, status, grid);
-    }
-
-    /// <summary>
-    /// Plans from a walkable start. Straight lines need no search; otherwise the search runs within
-    /// <paramref name="budget"/> and, if it did not finish, is left running (<paramref name="searching"/>).
-    /// </summary>
-    private NavPathStatus Plan(NavGrid grid, Vector2 start, Vector2 goal, int budget, out bool searching)
-    {
-        searching = false;
-        var goalCell = grid.IndexOf(goal.X, goal.Y);
-        if (goalCell < 0 || grid.Walk[goalCell] == 0)
-        {
-            if (grid.FindNearestWalkable(goal.X, goal.Y, GoalRings, out var near))
-            {
-                goal = near;
-                goalCell = grid.IndexOf(near.X, near.Y);
-            }
-            else
-            {
-                // No ground near the goal: head for the grid cell nearest to it and settle for the best partial path.
-                var cx = Math.Clamp(grid.CellX(goal.X), 0, grid.Width - 1);
-                var cz = Math.Clamp(grid.CellZ(goal.Y), 0, grid.Height - 1);
-                goalCell = (cz * grid.Width) + cx;
-            }
-        }
-
-        if (grid.Walk[goalCell] != 0 && grid.LineWalkable(start.X, start.Y, goal.X, goal.Y))
-        {
-            _corners.Single(grid, goal, 0f);
-            return NavPathStatus.Complete;
-        }
-
-        _finder.Begin(grid.IndexOf(start.X, start.Y), goalCell);
-        _searchStart = start;
-        _searchGoal = goal;
-        if (budget <= 0 || !_finder.Run(ref budget))
-        {
-            searching = true;
-            return NavPathStatus.None;
-        }
-
-        return BuildFromSearch(grid);
-    }
-
-    private void FinishSearch(NavAgent a, NavGrid grid)
-    {
-        var status = BuildFromSearch(grid);
-        a.AdoptPath(_corners.Corners, status, grid);
-        var goal = new Vector2(a.DestinationValue.X, a.DestinationValue.Z);
-        var repath = RepathThreshold(Vector2.Distance(a.Pos, goal));
-        if (Vector2.DistanceSquared(goal, a.RequestedGoal) > repath * repath)
-        {
-            // The destination ran away while we searched: walk this path and look again.
-            RequestPlan(a);
-        }
-        else
-        {
-            a.CatchUpWithDestination(this);
-        }
-    }
-
-    private NavPathStatus BuildFromSearch(NavGrid grid)
-    {
-        Vector2 end;
-        NavPathStatus status;
-        if (_finder.ReachedGoal)
-        {
-            end = _searchGoal;
-            status = NavPathStatus.Complete;
-        }
-        else
-        {
-            end = _finder.EndCell == _finder.StartCell ? _searchStart : grid.CellCenter(_finder.EndCell);
-            status = NavPathStatus.Partial;
-        }
-
-        _corners.Build(grid, _finder, _searchStart, end);
-        return status;
-    }
-
-    private void Separate()
-    {
-        var count = _agents.Count;
-        if (count < 2)
-        {
-            if (count == 1)
-            {
-                _agents[0].TouchingSameGoal = false;
-            }
-
-            return;
-        }
-
-        if (_positions.Length < count)
-        {
-            _positions = new Vector2[Math.Max(count, _positions.Length * 2)];
-            _push = new Vector2[_positions.Length];
-            _radii = new float[_positions.Length];
-        }
-
-        var maxRadius = 0f;
-        for (var i = 0; i < count; i++)
-        {
-            var a = _agents[i];
-            _positions[i] = a.Pos;
-            _radii[i] = a.Radius;
-            _push[i] = Vector2.Zero;
-            a.TouchingSameGoal = false;
-            maxRadius = MathF.Max(maxRadius, a.Radius);
-        }
-
-        if (maxRadius <= 0f)
-        {
-            return;
-        }
-
-        // Buckets at least one neighbourhood wide, so the 3 by 3 around an agent hold all it can touch.
-        _hash.Build(new ReadOnlySpan<Vector2>(_positions, 0, count), 2f * maxRadius);
-        Span<int> seen = stackalloc int[9];
-        var positions = _positions;
-        var radii = _radii;
-        for (var i = 0; i < count; i++)
-        {
-            var p = positions[i];
-            var ri = radii[i];
-            var cx = _hash.CellOf(p.X);
-            var cz = _hash.CellOf(p.Y);
-            var seenCount = 0;
-            for (var dz = -1; dz <= 1; dz++)
-            {
-                for (var dx = -1; dx <= 1; dx++)
-                {
-                    var bucket = _hash.Bucket(cx + dx, cz + dz);
-                    if (seen[..seenCount].Contains(bucket))
-                    {
-                        continue;
-                    }
-
-                    seen[seenCount++] = bucket;
-                    foreach (var j in _hash.InBucket(bucket))
-                    {
-                        if (j <= i)
-                        {
-                            continue;
-                        }
-
-                        var reach = ri + radii[j];
-                        if (Vector2.DistanceSquared(positions[j], p) < reach * reach)
-                        {
-                            Separate(_agents[i], i, _agents[j], j, reach);
-                        }
-                    }
-                }
-            }
-        }
-
-        for (var i = 0; i < count; i++)
-        {
-            if (_push[i] != Vector2.Zero)
-            {
-                _agents[i].Push(this, _push[i]);
-            }
-        }
-    }
-
-    /// <summary>Parts two agents that overlap (closer than <paramref name="reach"/>), half the overlap each.</summary>
-    private void Separate(NavAgent a, int i, NavAgent b, int j, float reach)
-    {
-        var d = _positions[j] - _positions[i];
-        var dist = d.Length();
-        Vector2 normal;
-        if (dist > 1e-4f)
-        {
-            normal = d / dist;
-        }
-        else
-        {
-            // Standing on the same spot: part them in a direction fixed by who they are.
-            var angle = ((i * 0.618034f) + (j * 0.381966f)) * MathF.Tau;
-            normal = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-        }
-
-        var half = normal * ((reach - dist) * 0.5f);
-        _push[i] -= half;
-        _push[j] += half;
-        if (a.HasDestination && b.HasDestination && SameGoal(a, b, reach))
-        {
-            a.TouchingSameGoal = true;
-            b.TouchingSameGoal = true;
-            CrowdArrive(a, b);
-            CrowdArrive(b, a);
-        }
-    }
-
-    private static bool SameGoal(NavAgent a, NavAgent b, float reach)
-    {
-        var same = reach * 0.5f;
-        return Vector2.DistanceSquared(NavAgent.Flat(a.DestinationValue), NavAgent.Flat(b.DestinationValue)) <= same * same;
-    }
-
-    /// <summary>
-    /// Many agents sent to one spot cannot all stand on it: one that touches an agent bound for (nearly)
-    /// the same spot, already arrived and nearer to it, counts as arrived too.
-    /// </summary>
-    private static void CrowdArrive(NavAgent walker, NavAgent other)
-    {
-        if (!walker.WalkingLastStretch || !other.Arrived)
-        {
-            return;
-        }
-
-        var goal = NavAgent.Flat(walker.DestinationValue);
-        if (Vector2.DistanceSquared(other.Pos, goal) < Vector2.DistanceSquared(walker.Pos, goal))
-        {
-            walker.ArriveInCrowd();
-        }
-    }
-
-    private void UpdateMovedObstacles()
-    {
-        for (var i = 0; i < _obstacles.Count; i++)
-        {
-            var o = _obstacles[i];
-            var version = o.Transform.Version;
-            if (version == o.SeenVersion)
-            {
-                continue;
-            }
-
-            o.SeenVersion = version;
-            if (!o.Stamped || !o.ComputeFootprint().NearlyEquals(o.StampedFootprint, o.MoveThreshold))
-            {
-                RestampObstacle(o);
-            }
-        }
-    }
-
-    private void Stamp(NavObstacle o)
-    {
-        var g = _grid;
-        if (g is null || o.Stamped)
-        {
-            return;
-        }
-
-        var footprint = o.ComputeFootprint();
-        g.StampObstacle(footprint, _agentRadius, 1);
-        o.Stamped = true;
-        o.StampedFootprint = footprint;
-        o.StampedGrow = _agentRadius;
-        o.SeenVersion = o.Transform.Version;
-    }
-
-    private void Unstamp(NavObstacle o)
-    {
-        if (!o.Stamped)
-        {
-            return;
-        }
-
-        o.Stamped = false;
-        _grid?.StampObstacle(o.StampedFootprint, o.StampedGrow, -1);
-    }
-
-    private NavAgent? Dequeue()
-    {
-        if (_queueCount == 0)
-        {
-            return null;
-        }
-
-        var a = _queue[_queueHead];
-        _queue[_queueHead] = null;
-        _queueHead = (_queueHead + 1) % _queue.Length;
-        _queueCount--;
-        return a;
-    }
-
-    private void PushFront(NavAgent agent)
-    {
-        if (!agent.Queued)
-        {
-            agent.Queued = true;
-            _waiting++;
-        }
-
-        if (_queueCount == _queue.Length)
-        {
-            GrowQueue();
-        }
-
-        _queueHead = (_queueHead - 1 + _queue.Length) % _queue.Length;
-        _queue[_queueHead] = agent;
-        _queueCount++;
-    }
-
-    private void GrowQueue()
-    {
-        var bigger = new NavAgent?[_queue.Length * 2];
-        for (var i = 0; i < _queueCount; i++)
-        {
-            bigger[i] = _queue[(_queueHead + i) % _queue.Length];
-        }
-
-        _queue = bigger;
-        _queueHead = 0;
     }
 }

@@ -10,6 +10,12 @@ internal static class Geometry
 
     public static bool Overlaps(in WorldShape a, in WorldShape b)
     {
+        // Comparisons with NaN are false, so a separating test fed one reads as "not separated".
+        if (!a.IsFinite || !b.IsFinite)
+        {
+            return false;
+        }
+
         if (a.Kind > b.Kind)
         {
             return Overlaps(b, a);
@@ -31,12 +37,21 @@ internal static class Geometry
         }
     }
 
-    public static bool SphereOverlaps(in WorldShape s, Vector3 center, float radius) => s.Kind switch
+    public static bool SphereOverlaps(in WorldShape s, Vector3 center, float radius)
     {
-        ShapeKind.Sphere => SphereSphere(center, radius, s.Center, s.Radius),
-        ShapeKind.Box => SphereBox(center, radius, s),
-        _ => SphereCapsule(center, radius, s),
-    };
+        // The caller checks the query sphere once; each shape it is tried against is checked here.
+        if (!s.IsFinite)
+        {
+            return false;
+        }
+
+        return s.Kind switch
+        {
+            ShapeKind.Sphere => SphereSphere(center, radius, s.Center, s.Radius),
+            ShapeKind.Box => SphereBox(center, radius, s),
+            _ => SphereCapsule(center, radius, s),
+        };
+    }
 
     public static Vector3 ClosestPoint(in WorldShape s, Vector3 point)
     {
@@ -60,6 +75,14 @@ internal static class Geometry
     /// </summary>
     public static bool Segment(in WorldShape s, Vector3 from, Vector3 delta, out float t, out Vector3 normal)
     {
+        // The caller checks the segment once; each shape it is tried against is checked here.
+        if (!s.IsFinite)
+        {
+            t = 0f;
+            normal = default;
+            return false;
+        }
+
         switch (s.Kind)
         {
             case ShapeKind.Sphere:

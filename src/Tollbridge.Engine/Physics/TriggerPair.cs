@@ -14,6 +14,9 @@ internal struct TriggerPair : IComparable<TriggerPair>
     public Collider Second;
     public Rigidbody? FirstBody;
     public Rigidbody? SecondBody;
+
+    /// <summary>When along the step the two first touched (0..1); 0 unless one of them was swept.</summary>
+    public float Time;
     public bool Dropped;
 
     public readonly int CompareTo(TriggerPair other)

@@ -26,6 +26,13 @@ internal struct WorldShape
     /// <summary>Half the size of the axis-aligned box around the shape.</summary>
     public Vector3 Extent;
 
+    /// <summary>
+    /// Every number of the shape is finite. A shape that is not (its object, or one above it, was put at
+    /// NaN or infinity) stands nowhere: it touches nothing and no query finds it. Worked out once when
+    /// the shape is made, as every pair test reads it.
+    /// </summary>
+    public bool IsFinite;
+
     public static WorldShape Sphere(Vector3 center, float radius) => new()
     {
         Kind = ShapeKind.Sphere,
@@ -33,6 +40,7 @@ internal struct WorldShape
         Radius = radius,
         Cos = 1f,
         Extent = new Vector3(radius),
+        IsFinite = AllFinite(center, new Vector3(radius)),
     };
 
     public static WorldShape Box(Vector3 center, Vector3 half, float cos, float sin)
@@ -47,6 +55,7 @@ internal struct WorldShape
             Cos = cos,
             Sin = sin,
             Extent = new Vector3(c * half.X + s * half.Z, half.Y, s * half.X + c * half.Z),
+            IsFinite = AllFinite(center, half) && float.IsFinite(cos) && float.IsFinite(sin),
         };
     }
 
@@ -58,6 +67,7 @@ internal struct WorldShape
         Half = new Vector3(0f, segmentHalf, 0f),
         Cos = 1f,
         Extent = new Vector3(radius, segmentHalf + radius, radius),
+        IsFinite = AllFinite(center, new Vector3(radius, segmentHalf + radius, radius)),
     };
 
     /// <summary>Half of the thinnest dimension: sampling a sweep at this spacing cannot step over the shape.</summary>
@@ -67,8 +77,14 @@ internal struct WorldShape
     {
         var copy = this;
         copy.Center += offset;
+        // One test covers the offset: a sum of finite numbers is finite unless it overflows, and then
+        // calling the shape broken is the safe answer.
+        copy.IsFinite = IsFinite && float.IsFinite(copy.Center.X + copy.Center.Y + copy.Center.Z);
         return copy;
     }
+
+    private static bool AllFinite(Vector3 a, Vector3 b) =>
+        float.IsFinite(a.X) && float.IsFinite(a.Y) && float.IsFinite(a.Z) && float.IsFinite(b.X) && float.IsFinite(b.Y) && float.IsFinite(b.Z);
 
     /// <summary>World to box-local (yaw only), relative to the centre.</summary>
     public readonly Vector3 ToLocal(Vector3 world)

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Tollbridge.Engine.Physics;
@@ -66,5 +67,38 @@ public sealed class SweepTests
         Shapes.Tick(world, 2);
 
         Assert.Empty(log);
+    }
+
+    [Theory]
+    // which of the two enemies was made first, the bullet's speed, and the angle it flies at (degrees off the Z axis)
+    [InlineData("far", 200f, 0f)]
+    [InlineData("near", 200f, 0f)]
+    [InlineData("far", 600f, 0f)]
+    [InlineData("far", 200f, 10f)]
+    public void A_bullet_that_meets_two_enemies_in_one_step_hits_the_nearer_first(string madeFirst, float speed, float angle)
+    {
+        using var world = new World(1);
+        var log = new List<string>();
+        var direction = new Vector3(MathF.Sin(angle * MathF.PI / 180f), 0f, MathF.Cos(angle * MathF.PI / 180f));
+        var nearAt = direction * 3f + new Vector3(0f, 1f, 0f);
+        var farAt = direction * 3.85f + new Vector3(0f, 1f, 0f);
+        if (madeFirst == "far")
+        {
+            Shapes.Make(world, "far", "capsule 0.4 2", farAt, trigger: true);
+            Shapes.Make(world, "near", "capsule 0.4 2", nearAt, trigger: true);
+        }
+        else
+        {
+            Shapes.Make(world, "near", "capsule 0.4 2", nearAt, trigger: true);
+            Shapes.Make(world, "far", "capsule 0.4 2", farAt, trigger: true);
+        }
+
+        var bullet = Shapes.Make(world, "bullet", "sphere 0.05", new Vector3(0f, 1f, 0f), trigger: true);
+        Shapes.Listen(bullet, log);
+        bullet.Owner.AddComponent<Rigidbody>().Velocity = direction * speed;
+
+        Shapes.Tick(world);
+
+        Assert.Equal(new[] { "bullet:Enter(near)", "bullet:Enter(far)" }, log);
     }
 }

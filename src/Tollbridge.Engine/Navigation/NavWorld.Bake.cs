@@ -1,0 +1,182 @@
+using System;
+using System.Collections.Generic;
+
+namespace Tollbridge.Engine.Navigation;
+
+// The bake: the walk grid built from every surface, rebuilt when the set of surfaces changes,
+// surfaces switched open and shut, and obstacles stamped into it (and restamped when they move).
+public sealed partial class NavWorld
+{
+    private readonly List<NavObstacle> _obstacles = new();
+    private readonly List<NavSurface> _surfaceScratch = new();
+    private NavSurface[] _baked = Array.Empty<NavSurface>();
+    private NavGrid? _grid;
+    private bool _dirty = true;
+    private int _bakes;
+
+    /// <summary>Builds the walk grid again from every surface in the scenes (inactive ones closed), now.</summary>
+    public void Rebuild()
+    {
+        _dirty = false;
+        _bakes++;
+        for (var i = 0; i < _baked.Length; i++)
+        {
+            _baked[i].BakeIndex = -1;
+            _baked[i].Host = null;
+        }
+
+        _surfaceScratch.Clear();
+        _world.FindObjectsOfType(_surfaceScratch, includeInactive: true);
+        _baked = _surfaceScratch.ToArray();
+        _surfaceScratch.Clear();
+        var bakes = new NavSurfaceBake[_baked.Length];
+        for (var i = 0; i < _baked.Length; i++)
+        {
+            bakes[i] = _baked[i].ToBake();
+            _baked[i].BakeIndex = i;
+            _baked[i].Host = this;
+        }
+
+        _grid = NavGrid.Build(bakes);
+        _finder.Attach(_grid);
+        if (_grid is not null)
+        {
+            _corners.Prepare(_grid.CellCount);
+        }
+        if (_searchAgent is not null)
+        {
+            PushFront(_searchAgent);
+            _searchAgent = null;
+        }
+
+        for (var i = 0; i < _obstacles.Count; i++)
+        {
+            _obstacles[i].Stamped = false;
+            Stamp(_obstacles[i]);
+        }
+
+        _grid?.ClearChanges();
+        for (var i = 0; i < _agents.Count; i++)
+        {
+            var a = _agents[i];
+            a.Solver.NeedsPlacement = true;
+            if (a.Solver.HasDestination)
+            {
+                RequestPlan(a);
+            }
+        }
+    }
+
+    internal void AddObstacle(NavObstacle obstacle)
+    {
+        if (obstacle.Slot >= 0)
+        {
+            return;
+        }
+
+        obstacle.Slot = _obstacles.Count;
+        _obstacles.Add(obstacle);
+        Stamp(obstacle);
+    }
+
+    internal void RemoveObstacle(NavObstacle obstacle)
+    {
+        var slot = obstacle.Slot;
+        if (slot < 0 || slot >= _obstacles.Count || _obstacles[slot] != obstacle)
+        {
+            return;
+        }
+
+        Unstamp(obstacle);
+        var last = _obstacles.Count - 1;
+        if (slot != last)
+        {
+            _obstacles[slot] = _obstacles[last];
+            _obstacles[slot].Slot = slot;
+        }
+
+        _obstacles.RemoveAt(last);
+        obstacle.Slot = -1;
+    }
+
+    internal void RestampObstacle(NavObstacle obstacle)
+    {
+        Unstamp(obstacle);
+        Stamp(obstacle);
+    }
+
+    internal void SurfaceSwitched(NavSurface surface, bool open)
+    {
+        if (!_dirty && surface.Host == this && surface.BakeIndex >= 0 && _grid is not null)
+        {
+            _grid.SetSurfaceOpen(surface.BakeIndex, open);
+        }
+        else if (open)
+        {
+            // Ground the grid has never seen: build again on next use.
+            _dirty = true;
+        }
+    }
+
+    internal void SurfaceChanged(NavSurface surface)
+    {
+        if (surface.Host == this)
+        {
+            _dirty = true;
+        }
+    }
+
+    private void EnsureGrid()
+    {
+        if (_dirty)
+        {
+            Rebuild();
+        }
+    }
+
+    private void UpdateMovedObstacles()
+    {
+        for (var i = 0; i < _obstacles.Count; i++)
+        {
+            var o = _obstacles[i];
+            var version = o.Transform.Version;
+            if (version == o.SeenVersion)
+            {
+                continue;
+            }
+
+            o.SeenVersion = version;
+            if (!o.Stamped || !o.ComputeFootprint().NearlyEquals(o.StampedFootprint, o.MoveThreshold))
+            {
+                RestampObstacle(o);
+            }
+        }
+    }
+
+    private void Stamp(NavObstacle o)
+    {
+        var g = _grid;
+        if (g is null || o.Stamped)
+        {
+            return;
+        }
+
+        var footprint = o.ComputeFootprint();
+        g.StampObstacle(footprint, _agentRadius, 1);
+        o.Stamped = true;
+        o.StampedFootprint = footprint;
+        o.StampedGrow = _agentRadius;
+        o.SeenVersion = o.Transform.Version;
+    }
+
+    private void Unstamp(NavObstacle o)
+    {
+        if (!o.Stamped)
+        {
+            return;
+        }
+
+        o.Stamped = false;
+        _grid?.StampObstacle(o.StampedFootprint, o.StampedGrow, -1);
+    }
+}

@@ -1,0 +1,268 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace Tollbridge.Engine.Physics;
+
+// Queries: sphere overlaps and line casts against the state of the last step, with caller buffers.
+public sealed partial class PhysicsWorld
+{
+    private const float MaxQueryLength = 1e6f;
+    private readonly List<Collider> _found = new();
+
+    /// <summary>
+    /// Colliders touching the sphere whose layer is in <paramref name="mask"/>, triggers included unless
+    /// told otherwise, in creation order. Fills <paramref name="results"/> from the start and returns how
+    /// many it wrote; a full buffer drops the latest-made colliders.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, LayerMask mask, Collider[] results, bool includeTriggers = true)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        CollectSphere(center, radius, mask, includeTriggers);
+        var count = Math.Min(_found.Count, results.Length);
+        for (var i = 0; i < count; i++)
+        {
+            results[i] = _found[i];
+        }
+
+        _found.Clear();
+        return count;
+    }
+
+    /// <summary>As the array form, but replaces the contents of <paramref name="results"/> with every collider found.</summary>
+    public int OverlapSphere(Vector3 center, float radius, LayerMask mask, List<Collider> results, bool includeTriggers = true)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        CollectSphere(center, radius, mask, includeTriggers);
+        results.Clear();
+        for (var i = 0; i < _found.Count; i++)
+        {
+            results.Add(_found[i]);
+        }
+
+        _found.Clear();
+        return results.Count;
+    }
+
+    /// <summary>
+    /// The first collider on the segment from <paramref name="from"/> to <paramref name="to"/> whose layer is
+    /// in <paramref name="mask"/>, triggers included unless told otherwise. Colliders that contain
+    /// <paramref name="from"/> are not hit.
+    /// </summary>
+    public bool Linecast(Vector3 from, Vector3 to, LayerMask mask, out RaycastHit hit, bool includeTriggers = true)
+    {
+        hit = default;
+        var delta = to - from;
+        if (!IsFinite(from) || !IsFinite(delta) || delta.LengthSquared() < 1e-12f)
+        {
+            return false;
+        }
+
+        Refresh();
+        var stamp = NextStamp();
+        var best = float.MaxValue;
+        var bestIndex = -1;
+        var bestNormal = Vector3.Zero;
+        for (var k = 0; k < _oversizeCount; k++)
+        {
+            var i = _oversize[k];
+            _stamps[i] = stamp;
+            TestSegment(i, from, delta, mask.Value, includeTriggers, ref best, ref bestIndex, ref bestNormal);
+        }
+
+        // Walk the cells the segment crosses in order, and stop once the best hit lies before the cell's far side.
+        var x = _grid.Cell(from.X);
+        var z = _grid.Cell(from.Z);
+        var endX = _grid.Cell(to.X);
+        var endZ = _grid.Cell(to.Z);
+        var stepX = Math.Sign(endX - x);
+        var stepZ = Math.Sign(endZ - z);
+        var tDeltaX = stepX != 0 ? _cellSize / MathF.Abs(delta.X) : float.MaxValue;
+        var tDeltaZ = stepZ != 0 ? _cellSize / MathF.Abs(delta.Z) : float.MaxValue;
+        var tMaxX = stepX != 0 ? ((x + (stepX > 0 ? 1 : 0)) * _cellSize - from.X) / delta.X : float.MaxValue;
+        var tMaxZ = stepZ != 0 ? ((z + (stepZ > 0 ? 1 : 0)) * _cellSize - from.Z) / delta.Z : float.MaxValue;
+        var remaining = (long)Math.Abs((long)endX - x) + Math.Abs((long)endZ - z);
+        while (true)
+        {
+            _grid.Bucket(x, z, out var start, out var end);
+            var entries = _grid.Entries;
+            for (var e = start; e < end; e++)
+            {
+                var i = entries[e];
+                if (_stamps[i] == stamp)
+                {
+                    continue;
+                }
+
+                _stamps[i] = stamp;
+                TestSegment(i, from, delta, mask.Value, includeTriggers, ref best, ref bestIndex, ref bestNormal);
+            }
+
+            if (remaining <= 0 || best <= MathF.Min(tMaxX, tMaxZ))
+            {
+                break;
+            }
+
+            remaining--;
+            if (z == endZ || (x != endX && tMaxX < tMaxZ))
+            {
+                x += stepX;
+                tMaxX += tDeltaX;
+            }
+            else
+            {
+                z += stepZ;
+                tMaxZ += tDeltaZ;
+            }
+        }
+
+        if (bestIndex < 0)
+        {
+            return false;
+        }
+
+        hit = new RaycastHit(_proxies[bestIndex].Collider, from + delta * best, bestNormal, best * delta.Length());
+        return true;
+    }
+
+    /// <summary>A line cast from <paramref name="origin"/> along <paramref name="direction"/> for at most <paramref name="maxDistance"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, LayerMask mask, out RaycastHit hit, bool includeTriggers = true)
+    {
+        hit = default;
+        var length = direction.Length();
+        if (!(length > 1e-9f) || !(maxDistance > 0f))
+        {
+            return false;
+        }
+
+        var distance = MathF.Min(maxDistance, MaxQueryLength);
+        return Linecast(origin, origin + direction * (distance / length), mask, out hit, includeTriggers);
+    }
+
+    /// <summary>Brings the queries up to the transforms as they stand now, for code that moved colliders since the last step.</summary>
+    public void SyncTransforms()
+    {
+        _membershipChanged = true;
+        Compact();
+        Build(false);
+    }
+
+    private void CollectSphere(Vector3 center, float radius, LayerMask mask, bool includeTriggers)
+    {
+        _found.Clear();
+        if (!IsFinite(center) || !(radius >= 0f) || !float.IsFinite(radius))
+        {
+            return;
+        }
+
+        Refresh();
+        var stamp = NextStamp();
+        var bits = mask.Value;
+        var min = center - new Vector3(radius);
+        var max = center + new Vector3(radius);
+        for (var k = 0; k < _oversizeCount; k++)
+        {
+            var i = _oversize[k];
+            _stamps[i] = stamp;
+            TestSphere(i, center, radius, min, max, bits, includeTriggers);
+        }
+
+        var x0 = _grid.Cell(min.X);
+        var x1 = _grid.Cell(max.X);
+        var z0 = _grid.Cell(min.Z);
+        var z1 = _grid.Cell(max.Z);
+        if (((long)x1 - x0 + 1) * ((long)z1 - z0 + 1) > _proxyCount + MaxCellsPerCollider)
+        {
+            // A sphere wider than the whole crowd: looking at every collider is cheaper than every cell.
+            for (var i = 0; i < _proxyCount; i++)
+            {
+                if (_stamps[i] != stamp)
+                {
+                    TestSphere(i, center, radius, min, max, bits, includeTriggers);
+                }
+            }
+        }
+        else
+        {
+            var entries = _grid.Entries;
+            for (var x = x0; x <= x1; x++)
+            {
+                for (var z = z0; z <= z1; z++)
+                {
+                    _grid.Bucket(x, z, out var start, out var end);
+                    for (var e = start; e < end; e++)
+                    {
+                        var i = entries[e];
+                        if (_stamps[i] == stamp)
+                        {
+                            continue;
+                        }
+
+                        _stamps[i] = stamp;
+                        TestSphere(i, center, radius, min, max, bits, includeTriggers);
+                    }
+                }
+            }
+        }
+
+        SortFoundByCreation();
+    }
+
+    private void TestSphere(int i, Vector3 center, float radius, Vector3 min, Vector3 max, int bits, bool includeTriggers)
+    {
+        ref var p = ref _proxies[i];
+        if ((bits & (1 << p.Layer)) == 0 || (p.IsTrigger && !includeTriggers) || !p.Collider.IsLive)
+        {
+            return;
+        }
+
+        if (min.X > p.Max.X || max.X < p.Min.X || min.Y > p.Max.Y || max.Y < p.Min.Y || min.Z > p.Max.Z || max.Z < p.Min.Z)
+        {
+            return;
+        }
+
+        if (Geometry.SphereOverlaps(p.Shape, center, radius))
+        {
+            _found.Add(p.Collider);
+        }
+    }
+
+    private void TestSegment(int i, Vector3 from, Vector3 delta, int bits, bool includeTriggers, ref float best, ref int bestIndex, ref Vector3 bestNormal)
+    {
+        ref var p = ref _proxies[i];
+        if ((bits & (1 << p.Layer)) == 0 || (p.IsTrigger && !includeTriggers) || !p.Collider.IsLive)
+        {
+            return;
+        }
+
+        if (!Geometry.Segment(p.Shape, from, delta, out var t, out var normal))
+        {
+            return;
+        }
+
+        // Equal distances go to the older collider, so the answer never depends on the walk order.
+        if (t < best || (t == best && bestIndex >= 0 && p.Id < _proxies[bestIndex].Id))
+        {
+            best = t;
+            bestIndex = i;
+            bestNormal = normal;
+        }
+    }
+
+    /// <summary>Insertion sort: the lists are short and nearly ordered already, and it allocates nothing.</summary>
+    private void SortFoundByCreation()
+    {
+        for (var i = 1; i < _found.Count; i++)
+        {
+            var item = _found[i];
+            var j = i - 1;
+            while (j >= 0 && _found[j].InstanceId > item.InstanceId)
+            {
+                _found[j + 1] = _found[j];
+                j--;
+            }
+
+            _found[j + 1] = item;
+        }
+    }
+}

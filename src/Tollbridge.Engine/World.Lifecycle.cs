@@ -1,0 +1,228 @@
+using System;
+using System.Collections.Generic;
+using System.Reflection;
+
+namespace Tollbridge.Engine;
+
+// The lifecycle scheduler: Awake, OnEnable and OnDisable as objects come and go, pending Starts,
+// the update lists that only hold behaviours overriding their hook, and the frame phases that walk them.
+public sealed partial class World
+{
+    private static readonly Dictionary<Type, int> HookMaskCache = new();
+    private readonly BehaviourList _update = new();
+    private readonly BehaviourList _fixed = new();
+    private readonly BehaviourList _late = new();
+    private readonly List<Behaviour> _pendingStart = new();
+
+    internal void ActivateBehaviour(Behaviour b)
+    {
+        if (b.State == LifeState.Destroyed)
+        {
+            return;
+        }
+
+        if (b.State == LifeState.New)
+        {
+            b.State = LifeState.Awake;
+            b.Awake();
+            if (b.State == LifeState.Destroyed || !b.Owner.ActiveInHierarchy)
+            {
+                return;
+            }
+        }
+
+        if (b.Enabled)
+        {
+            EnableBehaviour(b);
+        }
+    }
+
+    internal void DeactivateBehaviour(Behaviour b)
+    {
+        if (b.RoutineCount > 0)
+        {
+            Routines.StopAll(b);
+        }
+
+        DisableBehaviour(b);
+    }
+
+    internal void EnableBehaviour(Behaviour b)
+    {
+        if (b.EnableCalled || b.State == LifeState.Destroyed || b.State == LifeState.New)
+        {
+            return;
+        }
+
+        b.EnableCalled = true;
+        var mask = HookMask(b.GetType());
+        if ((mask & 1) != 0)
+        {
+            _update.Add(b, ref b.UpdateSlot);
+        }
+
+        if ((mask & 2) != 0)
+        {
+            _fixed.Add(b, ref b.FixedSlot);
+        }
+
+        if ((mask & 4) != 0)
+        {
+            _late.Add(b, ref b.LateSlot);
+        }
+
+        if (b.State == LifeState.Awake && !b.StartQueued)
+        {
+            b.StartQueued = true;
+            _pendingStart.Add(b);
+        }
+
+        b.OnEnable();
+    }
+
+    internal void DisableBehaviour(Behaviour b)
+    {
+        if (!b.EnableCalled)
+        {
+            return;
+        }
+
+        b.EnableCalled = false;
+        if (b.UpdateSlot >= 0)
+        {
+            _update.Remove(ref b.UpdateSlot, b);
+        }
+
+        if (b.FixedSlot >= 0)
+        {
+            _fixed.Remove(ref b.FixedSlot, b);
+        }
+
+        if (b.LateSlot >= 0)
+        {
+            _late.Remove(ref b.LateSlot, b);
+        }
+
+        b.OnDisable();
+    }
+
+    internal void DestroyBehaviour(Behaviour b)
+    {
+        if (b.State == LifeState.Destroyed)
+        {
+            return;
+        }
+
+        if (b.RoutineCount > 0)
+        {
+            Routines.StopAll(b);
+        }
+
+        DisableBehaviour(b);
+        var wasAwake = b.State != LifeState.New;
+        b.State = LifeState.Destroyed;
+        if (wasAwake)
+        {
+            b.OnDestroy();
+        }
+    }
+
+    private void RunFixedUpdate()
+    {
+        var pass = _fixed.TakeSnapshot();
+        for (var i = 0; i < pass.Length; i++)
+        {
+            var b = pass[i];
+            if (b is not null && b.EnableCalled && b.State == LifeState.Started)
+            {
+                b.FixedUpdate();
+            }
+        }
+
+        _fixed.ReleaseSnapshot();
+    }
+
+    private void RunStarts()
+    {
+        var count = _pendingStart.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _pendingStart[i];
+            b.StartQueued = false;
+            if (b.State == LifeState.Awake && b.EnableCalled)
+            {
+                b.State = LifeState.Started;
+                b.Start();
+            }
+        }
+
+        _pendingStart.RemoveRange(0, count);
+    }
+
+    private void RunUpdate()
+    {
+        var pass = _update.TakeSnapshot();
+        for (var i = 0; i < pass.Length; i++)
+        {
+            var b = pass[i];
+            if (b is not null && b.EnableCalled && b.State == LifeState.Started)
+            {
+                b.Update();
+            }
+        }
+
+        _update.ReleaseSnapshot();
+    }
+
+    private void RunLateUpdate()
+    {
+        var pass = _late.TakeSnapshot();
+        for (var i = 0; i < pass.Length; i++)
+        {
+            var b = pass[i];
+            if (b is not null && b.EnableCalled && b.State == LifeState.Started)
+            {
+                b.LateUpdate();
+            }
+        }
+
+        _late.ReleaseSnapshot();
+    }
+
+    /// <summary>Which frame hooks a behaviour type overrides (1 update, 2 fixed, 4 late), so idle ones cost nothing.</summary>
+    private static int HookMask(Type type)
+    {
+        lock (HookMaskCache)
+        {
+            if (HookMaskCache.TryGetValue(type, out var mask))
+            {
+                return mask;
+            }
+
+            mask = 0;
+            if (Overrides(type, nameof(Behaviour.Update)))
+            {
+                mask |= 1;
+            }
+
+            if (Overrides(type, nameof(Behaviour.FixedUpdate)))
+            {
+                mask |= 2;
+            }
+
+            if (Overrides(type, nameof(Behaviour.LateUpdate)))
+            {
+                mask |= 4;
+            }
+
+            HookMaskCache.Add(type, mask);
+            return mask;
+        }
+    }
+
+    private static bool Overrides(Type type, string method)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null);
+        return m is not null && m.DeclaringType != typeof(Behaviour);
+    }
+}
