@@ -2,6 +2,7 @@ using System;
 using System.Numerics;
 using Tollbridge.Content.Assets;
 using Tollbridge.Content.Prefabs;
+using Tollbridge.Content.Prefabs.Economy;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Input;
 using Tollbridge.Engine.Navigation;
@@ -16,10 +17,11 @@ using Tollbridge.Game.Spawning;
 namespace Tollbridge.Content.Sandboxes;
 
 /// <summary>
-/// Hire a squad and take it to practice. The home island has a companion hire point (pay 100 at the blue
+/// Hire a squad and take it into a fight. The home island has a companion hire point (pay 100 at the blue
 /// pad, and three companions for 0, 100 or 200 appear on its ring) and a money pad; a narrow bridge leads
-/// north to a training ground whose straw dummies the squad fights while the player is near. The tour
-/// plays itself: a pilot on the stick pays the hire point, hires three, and walks the squad to practice.
+/// north to the raiders' island, where two camps of crimson raiders guard a vault. Come near a camp and
+/// its raiders attack the squad; capture both camps and the vault opens. The tour plays itself: a pilot
+/// on the stick pays the hire point, hires three, crosses the bridge and takes the camps one after the other.
 /// </summary>
 public static class SquadSandbox
 {
@@ -33,15 +35,18 @@ public static class SquadSandbox
     public static readonly Vector3 MoneyPadPosition = new(6f, 0f, -5f);
     public static readonly Vector3 YardCentre = new(0f, 0f, 34f);
 
+    /// <summary>The two camps, west and east on the raiders' island, and the vault they guard to the north.</summary>
+    public static readonly Vector3[] CampPositions = [new(-4.5f, 0f, 31.5f), new(4.5f, 0f, 31.5f)];
+    public static readonly Vector3 VaultPosition = new(0f, 0f, 37.5f);
+    public const int EnemiesPerCamp = 3;
+    public const int VaultMoney = 500;
+
     /// <summary>The bridge: its centre, and its width and length (it runs north-south).</summary>
     public static readonly Vector3 BridgeCentre = new(0f, 0f, 18f);
     public static readonly Vector2 BridgeSize = new(2.2f, 13f);
 
-    private static readonly Vector3 CameraOffset = new(0f, 13f, -10f);
-    private const float CameraPitch = 52f;
-
-    /// <summary>Where the tour's pilot stops to watch the squad fight: short of the ring, inside the yard's range.</summary>
-    public static readonly Vector3 WatchPoint = YardCentre + new Vector3(0f, 0f, -5.5f);
+    /// <summary>Where the tour's pilot stops to watch the squad take each camp: in front of it, inside its range.</summary>
+    public static Vector3 WatchPoint(int camp) => CampPositions[camp] + new Vector3(0f, 0f, -4.5f);
 
     public static void Build(Scene scene) => Build(scene, tour: false);
 
@@ -57,32 +62,27 @@ public static class SquadSandbox
         var playerData = PlayerTuning.CreatePlayerData();
         var companionData = CompanionTuning.CreateCompanionData();
 
-        var camera = world.CreateObject("Main Camera");
-        camera.Transform.Position = PlayerStart + CameraOffset;
-        camera.Transform.Rotation = MathUtil.FromEuler(CameraPitch, 0f, 0f);
-        camera.AddComponent(new Camera { IsMain = true, FieldOfView = 50f });
-
         BuildGround(world);
-        world.Spawn(JoystickPrefab.Build(channels));
         var player = PlayerPrefab.Spawn(world, PlayerStart, 0f, playerData, channels, assets);
+        CameraRigPrefab.Spawn(world, player.Transform, channels);
+        world.Spawn(JoystickPrefab.Build(channels));
         // After the player: its squad bookkeeper hears the capacity announced here.
         playerData.Init(PlayerTuning.BaseMaxMoneyCount, PlayerTuning.BaseMaxMoneyCount, 0, 0, PlayerTuning.BaseCompanionCount, PlayerTuning.BaseHealth);
-        camera.AddComponent(new SandboxCamera { Target = player.Transform, Offset = CameraOffset });
 
         PoofPrefab.Spawn(world);
         var hire = CompanionSpawnerPrefab.Build(companionData, playerData, channels, assets, HirePointPrice, companionBoost: SquadSize, placeCount: SquadSize);
         hire.Transform.Position = HirePoint;
         world.Spawn(hire);
 
-        var yard = TrainingGroundPrefab.Build();
-        yard.Transform.Position = YardCentre;
-        world.Spawn(yard);
+        // The group first, while no camp is set up: the camps set themselves up on their first frame.
+        var group = EnemyCampPrefab.Spawn(world, CampPositions, VaultPosition, EnemyTuning.CreateEnemyData(), playerData, channels, assets, new EconomyAssets(), EnemiesPerCamp, VaultMoney, VaultMoney);
+        group.Init();
 
         BuildMoneyPad(world, playerData);
-        BuildStatus(world, playerData);
+        BuildStatus(world, playerData, group);
         if (tour)
         {
-            world.Input.Source = new TourPilot(player.Transform, playerData, hire.GetComponent<CompanionSpawner>()!);
+            world.Input.Source = new TourPilot(player.Transform, playerData, hire.GetComponent<CompanionSpawner>()!, group);
         }
     }
 
@@ -98,7 +98,7 @@ public static class SquadSandbox
         PrefabParts.Mesh(water, "Water", PrimitiveShape.Plane, new Vector3(0f, -0.9f, 15f), new Vector3(120f, 1f, 120f), sea, shadows: false);
 
         Island(world, "HomeIsland", Vector3.Zero, HomeRadius, grass, sand);
-        Island(world, "TrainingIsland", YardCentre, YardRadius, sand, grass);
+        Island(world, "RaidersIsland", YardCentre, YardRadius, sand, grass);
 
         var bridge = world.CreateObject("Bridge");
         bridge.Transform.Position = BridgeCentre;
@@ -136,7 +136,7 @@ public static class SquadSandbox
         pad.AddComponent(new MoneyPad { PlayerData = playerData });
     }
 
-    private static void BuildStatus(World world, PlayerData playerData)
+    private static void BuildStatus(World world, PlayerData playerData, EnemySpawnersController group)
     {
         var hud = world.CreateObject("HUD");
         hud.AddComponent<Canvas>();
@@ -148,12 +148,13 @@ public static class SquadSandbox
         var text = world.CreateObject("Text", panel.Transform);
         text.AddComponent<RectPlacement>().Stretch(14f);
         var label = text.AddComponent(new TextLabel { FontSize = 28f, Alignment = TextAlignment.Left, Color = ColorRgba.White });
-        panel.AddComponent(new StatusLabel { Label = label, PlayerData = playerData });
+        panel.AddComponent(new StatusLabel { Label = label, PlayerData = playerData, Group = group });
     }
 
     /// <summary>
     /// Steers the stick (the camera looks north, so the stick's axes are the map's): the hire point's pad,
-    /// then each waiting companion it can pay (the money pad when it cannot), then over the bridge.
+    /// then each waiting companion it can pay (the money pad when it cannot), then over the bridge, to
+    /// each camp not yet captured, and at last to the opened vault's money.
     /// </summary>
     private sealed class TourPilot : IJoystickSource
     {
@@ -164,13 +165,15 @@ public static class SquadSandbox
         private readonly Transform _player;
         private readonly PlayerData _playerData;
         private readonly CompanionSpawner _hirePoint;
+        private readonly EnemySpawnersController _group;
         private int _leg;
 
-        public TourPilot(Transform player, PlayerData playerData, CompanionSpawner hirePoint)
+        public TourPilot(Transform player, PlayerData playerData, CompanionSpawner hirePoint, EnemySpawnersController group)
         {
             _player = player;
             _playerData = playerData;
             _hirePoint = hirePoint;
+            _group = group;
         }
 
         public JoystickState Read()
@@ -194,8 +197,25 @@ public static class SquadSandbox
             {
                 0 => Leg(BridgeStart),
                 1 => Leg(BridgeEnd),
-                _ => Towards(WatchPoint),
+                _ => Camps(),
             };
+        }
+
+        private JoystickState Camps()
+        {
+            var camps = _group.AttachedSpawners;
+            if (camps is not null)
+            {
+                for (var i = 0; i < camps.Count; i++)
+                {
+                    if (!camps[i].IsCaptured)
+                    {
+                        return Towards(WatchPoint(i));
+                    }
+                }
+            }
+
+            return Towards(VaultPosition + new Vector3(0f, 0f, 2.3f));
         }
 
         private JoystickState Hiring()
@@ -236,27 +256,6 @@ public static class SquadSandbox
         }
     }
 
-    /// <summary>Eases after the player from a fixed angle.</summary>
-    private sealed class SandboxCamera : Behaviour
-    {
-        private const float Sharpness = 5f;
-
-        public Transform? Target { get; init; }
-
-        public Vector3 Offset { get; init; }
-
-        protected override void LateUpdate()
-        {
-            if (!Target.IsAlive())
-            {
-                return;
-            }
-
-            var t = 1f - MathF.Exp(-Sharpness * Time.DeltaTime);
-            Transform.Position = Vector3.Lerp(Transform.Position, Target!.Position + Offset, t);
-        }
-    }
-
     /// <summary>Tops the money up while the player stands on it.</summary>
     private sealed class MoneyPad : Behaviour
     {
@@ -284,10 +283,13 @@ public static class SquadSandbox
         private int _money = -1;
         private int _squad = -1;
         private int _capacity = -1;
+        private int _captured = -1;
 
         public TextLabel? Label { get; init; }
 
         public PlayerData? PlayerData { get; init; }
+
+        public EnemySpawnersController? Group { get; init; }
 
         protected override void Update()
         {
@@ -299,7 +301,8 @@ public static class SquadSandbox
             var money = PlayerData.MoneyCount;
             var squad = PlayerData.CompanionCount;
             var capacity = PlayerData.MaxCompanionCount;
-            if (money == _money && squad == _squad && capacity == _capacity)
+            var captured = CapturedCamps();
+            if (money == _money && squad == _squad && capacity == _capacity && captured == _captured)
             {
                 return;
             }
@@ -307,10 +310,30 @@ public static class SquadSandbox
             _money = money;
             _squad = squad;
             _capacity = capacity;
-            var hint = capacity == 0
-                ? "Pay 100 at the blue pad to open the hire point"
-                : squad < capacity ? "Walk up to a grey soldier to hire it" : "Cross the bridge north: the squad fights the dummies";
-            Label.Text = $"Money {money}   Squad {squad}/{capacity}\n{hint}";
+            _captured = captured;
+            var hint = captured == CampPositions.Length
+                ? "Both camps taken: the vault is open, pick up its money"
+                : capacity == 0
+                    ? "Pay 100 at the blue pad to open the hire point"
+                    : squad < capacity ? "Walk up to a grey soldier to hire it" : "Cross the bridge north and walk up to a raiders' camp";
+            Label.Text = $"Money {money}   Squad {squad}/{capacity}   Camps {captured}/{CampPositions.Length}\n{hint}";
+        }
+
+        private int CapturedCamps()
+        {
+            var camps = Group?.AttachedSpawners;
+            var count = 0;
+            if (camps is null)
+            {
+                return 0;
+            }
+
+            for (var i = 0; i < camps.Count; i++)
+            {
+                count += camps[i].IsCaptured ? 1 : 0;
+            }
+
+            return count;
         }
     }
 }

@@ -16,6 +16,9 @@ public abstract class AbstractEntity : Behaviour, IDamagable
     /// <summary>The subclass has finished its set-up; the character's animation driver starts on it.</summary>
     public event Action? EntityInitialized;
 
+    /// <summary>After every hit the health rule took, with the character hit; its health is already the new one.</summary>
+    public event Action<AbstractEntity>? Damaged;
+
     private bool _isDead;
     protected AnimationController? _animationController;
     protected EntityData? _entityData;
@@ -86,6 +89,7 @@ public abstract class AbstractEntity : Behaviour, IDamagable
     {
         var health = _currentHealth - damage;
         _currentHealth = health <= 0f ? 0f : health;
+        Damaged?.Invoke(this);
     }
 
     protected virtual void OnEntityInitialized() => EntityInitialized?.Invoke();

@@ -223,8 +223,8 @@ public sealed class Companion : AbstractNPC, IFriendly
         }
     }
 
-    /// <summary>The fighters of the spawners already engaged with the player, in spawner then list order, once each.</summary>
-    private List<IDamagable>? EngagedEnemies()
+    /// <summary>The enemies of the spawners already engaged with the player, in spawner then list order, once each.</summary>
+    private List<Enemy>? EngagedEnemies()
     {
         var spawners = _playerData?.Player is { } player ? player.EnemySpawners : null;
         if (spawners is null)
@@ -232,20 +232,20 @@ public sealed class Companion : AbstractNPC, IFriendly
             return null;
         }
 
-        var enemies = new List<IDamagable>();
+        var enemies = new List<Enemy>();
         for (var s = 0; s < spawners.Count; s++)
         {
-            if (spawners[s] is not ITargetGroup group)
+            if (!spawners[s].IsAlive())
             {
                 continue;
             }
 
-            var targets = group.Targets;
-            for (var i = 0; i < targets.Count; i++)
+            var listed = spawners[s].Enemies;
+            for (var i = 0; i < listed.Count; i++)
             {
-                if (targets[i] is not null && !enemies.Contains(targets[i]))
+                if (listed[i] is not null && !enemies.Contains(listed[i]))
                 {
-                    enemies.Add(targets[i]);
+                    enemies.Add(listed[i]);
                 }
             }
         }
@@ -253,10 +253,8 @@ public sealed class Companion : AbstractNPC, IFriendly
         return enemies;
     }
 
-    /// <summary>The player is engaged with an enemy spawner, or the squad is at a training ground.</summary>
-    private bool IsEngaged() =>
-        (_playerData?.Player is { } player && player.EnemySpawners is { Count: > 0 })
-        || _companionTargetSetter is { EngagedGroundCount: > 0 };
+    /// <summary>The player is engaged with at least one enemy spawner.</summary>
+    private bool IsEngaged() => _playerData?.Player is { } player && player.EnemySpawners is { Count: > 0 };
 
     private void BuildStateMachine()
     {
@@ -266,9 +264,9 @@ public sealed class Companion : AbstractNPC, IFriendly
         var idle = new IdleState(_agent);
         var followState = new FollowPlayerTargetState(follow, this);
         var death = new CompanionDeathState(follow, _animationController, this, Transform);
-        var setTarget = new SetTargetState<IDamagable>(setter);
-        var aggro = new AggroState<IDamagable>(setter, follow, Transform);
-        var attack = new AttackState<IDamagable, IDamagable>(_weaponController, setter, Transform, _entityData, _animationController, _agent, _obstacle);
+        var setTarget = new SetTargetState<Enemy>(setter);
+        var aggro = new AggroState<Enemy>(setter, follow, Transform);
+        var attack = new AttackState<Enemy, Enemy>(_weaponController, setter, Transform, _entityData, _animationController, _agent, _obstacle);
 
         machine.AddTransition(idle, followState, () => _companionTarget is not null && follow is not null && follow.FarFromTarget());
         machine.AddTransition(followState, idle, () => _companionTarget is null || (follow is not null && follow.IsAtTarget() && _playerData is not { IsMoving: true }));

@@ -5,19 +5,16 @@ using Tollbridge.Game.Spawning;
 namespace Tollbridge.Game.Characters;
 
 /// <summary>
-/// A companion's candidates: the fighters of every spawner engaged with the player. It takes them when
-/// a spawner notices the player and drops them when that spawner loses it; a dead companion stops
-/// listening until it is set up again. Training grounds engage the squad the same way, so it has
-/// something to practise on.
+/// A companion's candidates: the enemies of every spawner engaged with the player. It takes them when a
+/// spawner notices the player and drops them when that spawner loses it or one of them dies; a dead
+/// companion stops listening until it is set up again.
 /// </summary>
-public sealed class CompanionTargetSetter : AbstractTargetSetter<IDamagable>
+public sealed class CompanionTargetSetter : AbstractTargetSetter<Enemy>
 {
     private readonly Companion _companion;
     private bool _listening;
-    private readonly List<TrainingGround> _engagedGrounds = new();
-    private readonly List<TrainingGround> _groundSearch = new();
 
-    public CompanionTargetSetter(Companion companion, Transform selfT, List<IDamagable>? initialEnemies)
+    public CompanionTargetSetter(Companion companion, Transform selfT, List<Enemy>? initialEnemies)
         : base(selfT, initialEnemies)
     {
         _companion = companion;
@@ -26,20 +23,23 @@ public sealed class CompanionTargetSetter : AbstractTargetSetter<IDamagable>
             companion.CompanionInitialized += OnCompanionInitialized;
         }
 
+        // Enemies handed over at the start die like any other: each is dropped when it does.
+        for (var i = 0; i < _damagablesInRange.Count; i++)
+        {
+            WatchDeath(_damagablesInRange[i], true);
+        }
+
         Listen(true);
     }
 
     public bool IsListening => _listening;
 
-    /// <summary>Training grounds engaged with the player while this setter listened.</summary>
-    public int EngagedGroundCount => _engagedGrounds.Count;
-
     /// <summary>A destroyed enemy object counts as no target too.</summary>
-    public override IDamagable? Target
+    public override Enemy? Target
     {
         get
         {
-            if (_target is Component c && c.IsDestroyed)
+            if (_target is not null && _target.IsDestroyed)
             {
                 _target = null;
             }
@@ -48,48 +48,79 @@ public sealed class CompanionTargetSetter : AbstractTargetSetter<IDamagable>
         }
     }
 
-    /// <summary>A training ground keeps filling its places while engaged: its newest dummies join the choice too.</summary>
-    public override void SetTarget()
-    {
-        for (var i = 0; i < _engagedGrounds.Count; i++)
-        {
-            AddTargets(_engagedGrounds[i].Targets);
-        }
-
-        base.SetTarget();
-    }
-
     public void OnCompanionDead() => Listen(false);
 
-    /// <summary>Takes every fighter of <paramref name="targets"/> not yet a candidate.</summary>
-    public void AddTargets(IReadOnlyList<IDamagable>? targets)
+    /// <summary>Removes one enemy that died.</summary>
+    public void OnEnemyDied(Enemy enemy)
     {
-        if (targets is null)
+        if (enemy is null)
         {
             return;
         }
 
-        for (var i = 0; i < targets.Count; i++)
+        enemy.EnemyDied -= OnEnemyDied;
+        _damagablesInRange.Remove(enemy);
+    }
+
+    /// <summary>
+    /// Back from its pool the companion missed what the spawners announced meanwhile: its candidates
+    /// become the enemies of the spawners engaged with the player now.
+    /// </summary>
+    private void OnCompanionInitialized()
+    {
+        Listen(true);
+        for (var i = 0; i < _damagablesInRange.Count; i++)
         {
-            var enemy = targets[i];
-            if (enemy is not null && !_damagablesInRange.Contains(enemy))
+            WatchDeath(_damagablesInRange[i], false);
+        }
+
+        _damagablesInRange.Clear();
+        _target = null;
+        var spawners = _companion?.PlayerData?.Player is { } player ? player.EnemySpawners : null;
+        if (spawners is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < spawners.Count; i++)
+        {
+            if (spawners[i].IsAlive())
             {
-                _damagablesInRange.Add(enemy);
+                OnPlayerDetected(spawners[i]);
             }
         }
     }
 
-    /// <summary>Drops every fighter of <paramref name="targets"/>, the held target first.</summary>
-    public void RemoveTargets(IReadOnlyList<IDamagable>? targets)
+    private void OnPlayerDetected(EnemySpawner spawner)
     {
-        if (targets is null)
+        if (spawner is null)
         {
             return;
         }
 
-        for (var i = 0; i < targets.Count; i++)
+        var enemies = spawner.Enemies;
+        for (var i = 0; i < enemies.Count; i++)
         {
-            var enemy = targets[i];
+            var enemy = enemies[i];
+            if (enemy is not null && !_damagablesInRange.Contains(enemy))
+            {
+                _damagablesInRange.Add(enemy);
+                WatchDeath(enemy, true);
+            }
+        }
+    }
+
+    private void OnPlayerLost(EnemySpawner spawner)
+    {
+        if (spawner is null)
+        {
+            return;
+        }
+
+        var enemies = spawner.Enemies;
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            var enemy = enemies[i];
             if (enemy is null || !_damagablesInRange.Contains(enemy))
             {
                 continue;
@@ -101,70 +132,23 @@ public sealed class CompanionTargetSetter : AbstractTargetSetter<IDamagable>
             }
 
             _damagablesInRange.Remove(enemy);
+            WatchDeath(enemy, false);
         }
     }
 
-    /// <summary>Removes one fighter that died.</summary>
-    public void OnEnemyDied(IDamagable enemy)
+    private void WatchDeath(Enemy enemy, bool watch)
     {
-        if (enemy is not null)
-        {
-            _damagablesInRange.Remove(enemy);
-        }
-    }
-
-    private void OnCompanionInitialized() => Listen(true);
-
-    private void OnPlayerDetected(EnemySpawner spawner) => AddTargets((spawner as ITargetGroup)?.Targets);
-
-    private void OnPlayerLost(EnemySpawner spawner) => RemoveTargets((spawner as ITargetGroup)?.Targets);
-
-    private void OnGroundEngaged(TrainingGround ground)
-    {
-        if (ground is null || _engagedGrounds.Contains(ground))
+        if (enemy is null)
         {
             return;
         }
 
-        _engagedGrounds.Add(ground);
-        AddTargets(ground.Targets);
-    }
-
-    private void OnGroundLost(TrainingGround ground)
-    {
-        if (ground is not null && _engagedGrounds.Remove(ground))
+        // Never doubled: a second engagement of the same spawner finds the enemy listed already.
+        enemy.EnemyDied -= OnEnemyDied;
+        if (watch)
         {
-            RemoveTargets(ground.Targets);
+            enemy.EnemyDied += OnEnemyDied;
         }
-    }
-
-    /// <summary>What happened while the companion was in its pool: take up the grounds engaged now.</summary>
-    private void CatchUpWithGrounds()
-    {
-        for (var i = _engagedGrounds.Count - 1; i >= 0; i--)
-        {
-            var ground = _engagedGrounds[i];
-            if (!ground.IsAlive() || !ground.IsEngaged)
-            {
-                OnGroundLost(ground);
-            }
-        }
-
-        if (!_selfT.IsAlive())
-        {
-            return;
-        }
-
-        _selfT.World.FindObjectsOfType(_groundSearch);
-        for (var i = 0; i < _groundSearch.Count; i++)
-        {
-            if (_groundSearch[i].IsEngaged)
-            {
-                OnGroundEngaged(_groundSearch[i]);
-            }
-        }
-
-        _groundSearch.Clear();
     }
 
     private void Listen(bool listen)
@@ -178,21 +162,13 @@ public sealed class CompanionTargetSetter : AbstractTargetSetter<IDamagable>
         {
             EnemySpawner.PlayerDetected += OnPlayerDetected;
             EnemySpawner.PlayerLost += OnPlayerLost;
-            TrainingGround.PlayerDetected += OnGroundEngaged;
-            TrainingGround.PlayerLost += OnGroundLost;
         }
         else
         {
             EnemySpawner.PlayerDetected -= OnPlayerDetected;
             EnemySpawner.PlayerLost -= OnPlayerLost;
-            TrainingGround.PlayerDetected -= OnGroundEngaged;
-            TrainingGround.PlayerLost -= OnGroundLost;
         }
 
         _listening = listen;
-        if (listen)
-        {
-            CatchUpWithGrounds();
-        }
     }
 }

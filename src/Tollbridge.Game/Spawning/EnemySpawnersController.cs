@@ -1,12 +1,14 @@
 using System;
 using System.Collections.Generic;
 using Tollbridge.Engine;
+using Tollbridge.Game.Economy;
 
 namespace Tollbridge.Game.Spawning;
 
 /// <summary>
 /// Watches a group of enemy spawners and reports how many are captured. It initialises while none is
-/// captured yet, so restored captures arrive later through the same path as captures in play.
+/// captured yet, so restored captures arrive later through the same path as captures in play. When the
+/// last of them is captured it opens its vault.
 /// </summary>
 public sealed class EnemySpawnersController : Behaviour
 {
@@ -19,9 +21,19 @@ public sealed class EnemySpawnersController : Behaviour
 
     public event Action? SpawnerConrollerInitialized;
 
+    private AbstractVault? _vault;
     private EnemySpawner[]? _attachedSpawners;
     private List<EnemySpawner>? _activeSpawners;
     private bool _isInit;
+    private Action<bool>?[]? _handlers;
+
+    public AbstractVault? Vault
+    {
+        get => _vault;
+        init => _vault = value;
+    }
+
+    public bool IsInit => _isInit;
 
     public IReadOnlyList<EnemySpawner>? AttachedSpawners
     {
@@ -37,6 +49,7 @@ public sealed class EnemySpawnersController : Behaviour
         }
 
         _activeSpawners = new List<EnemySpawner>();
+        _handlers = new Action<bool>?[_attachedSpawners.Length];
         AllCaptured = true;
         for (var i = 0; i < _attachedSpawners.Length; i++)
         {
@@ -48,13 +61,15 @@ public sealed class EnemySpawnersController : Behaviour
 
             // Stays attached: a false value is ignored, and a spawner freed and captured again was
             // already taken off the active list.
-            spawner.CapturedValueChanged += captured =>
+            Action<bool> handler = captured =>
             {
                 if (captured)
                 {
                     RemoveFromActive(spawner);
                 }
             };
+            spawner.CapturedValueChanged += handler;
+            _handlers[i] = handler;
             _activeSpawners.Add(spawner);
             AllCaptured = false;
         }
@@ -79,7 +94,30 @@ public sealed class EnemySpawnersController : Behaviour
             return;
         }
 
+        if (_vault.IsAlive())
+        {
+            _vault!.OpenVault();
+        }
+
         AllSpawnersCaptured?.Invoke();
         AllCaptured = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_handlers is null || _attachedSpawners is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _handlers.Length; i++)
+        {
+            if (_handlers[i] is { } handler && _attachedSpawners[i] is { } spawner)
+            {
+                spawner.CapturedValueChanged -= handler;
+            }
+        }
+
+        _handlers = null;
     }
 }

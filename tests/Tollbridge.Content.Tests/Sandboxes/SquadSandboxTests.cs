@@ -5,6 +5,7 @@ using Tollbridge.Engine;
 using Tollbridge.Engine.Navigation;
 using Tollbridge.Game.Characters;
 using Tollbridge.Game.Core;
+using Tollbridge.Game.Economy;
 using Tollbridge.Game.Spawning;
 using Xunit;
 
@@ -32,25 +33,59 @@ public sealed class SquadSandboxTests : IDisposable
     private PlayerData Data { get; }
 
     [Fact]
-    public void The_tour_hires_three_crosses_the_narrow_bridge_and_the_squad_fights_the_dummies()
+    public void The_tour_hires_three_crosses_the_narrow_bridge_takes_both_camps_and_the_vault_opens()
     {
         Assert.True(Run(() => Squad.Companions.Count == SquadSandbox.SquadSize, 40f), $"squad {Squad.Companions.Count}, money {Data.MoneyCount}");
-        var ground = _world.FindObjectOfType<TrainingGround>()!;
+        var group = _world.FindObjectOfType<EnemySpawnersController>()!;
+        var camps = group.AttachedSpawners!;
+        var vault = _world.FindObjectOfType<Vault>()!;
+        Assert.Equal(2, camps.Count);
+        Assert.True(Run(() => camps[0].IsInAggro, 40f), $"the player should have walked up to the first camp, is at {Player.Transform.Position}");
         var nav = _world.Navigation;
-        Assert.True(Run(() => ground.IsEngaged, 40f), $"the player should have walked to the yard, is at {Player.Transform.Position}");
-        var dummies = new TrainingDummy[ground.Dummies.Count];
-        for (var i = 0; i < dummies.Length; i++)
+        for (var i = 0; i < Squad.Companions.Count; i++)
         {
-            dummies[i] = ground.Dummies[i];
+            var c = Squad.Companions[i].Transform.Position;
+            Assert.True(c.Z > SquadSandbox.BridgeCentre.Z - (SquadSandbox.BridgeSize.Y * 0.5f), $"companion {i} should be on its way across, is at {c}");
         }
 
-        Assert.True(Run(() => Array.Exists(dummies, d => d.IsDead), 20f), "the squad should have knocked a dummy down");
+        Assert.True(Run(() => camps[0].IsCaptured, 40f), $"the squad should have taken the first camp, squad {Squad.Companions.Count}, raiders {camps[0].Enemies.Count}");
+        Assert.False(vault.IsOpen);
+        Assert.True(Run(() => camps[1].IsCaptured, 60f), $"the squad should have taken the second camp, squad {Squad.Companions.Count}, raiders {camps[1].Enemies.Count}");
+        Assert.True(vault.IsOpen);
+        Assert.True(group.AllCaptured);
+
+        // Nobody is left on the bridge or off the ground once the fighting is over.
+        _ = Run(() => false, 3f);
         for (var i = 0; i < Squad.Companions.Count; i++)
         {
             var c = Squad.Companions[i].Transform.Position;
             Assert.Equal(NavArea.Island, nav.AreaAt(c));
-            Assert.True(c.Z > SquadSandbox.BridgeCentre.Z + (SquadSandbox.BridgeSize.Y * 0.5f), $"companion {i} should be across the bridge, is at {c}");
         }
+    }
+
+    [Fact]
+    public void Ten_loads_of_the_fight_leave_no_listener_on_the_spawners_class_wide_events()
+    {
+        // Tear the tour's scene down first, so only what the reloads add is counted.
+        _world.Scenes.Add("Empty", _ => { });
+        _world.Scenes.LoadSceneImmediate(1);
+        _world.Tick(Frame);
+        var detected = EnemySpawner.PlayerDetectedListenerCount;
+        var lost = EnemySpawner.PlayerLostListenerCount;
+
+        for (var load = 0; load < 10; load++)
+        {
+            _world.Scenes.LoadSceneImmediate(0);
+            // Long enough to hire the squad and walk up to the first camp on some of the loads.
+            Run(() => false, 4f + (3f * load));
+            Assert.True(EnemySpawner.PlayerDetectedListenerCount > detected, "the player and its squad listen while the level runs");
+        }
+
+        _world.Scenes.LoadSceneImmediate(1);
+        _world.Tick(Frame);
+
+        Assert.Equal(detected, EnemySpawner.PlayerDetectedListenerCount);
+        Assert.Equal(lost, EnemySpawner.PlayerLostListenerCount);
     }
 
     public void Dispose() => _world.Dispose();

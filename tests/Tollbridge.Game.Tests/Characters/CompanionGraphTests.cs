@@ -28,8 +28,8 @@ public sealed class CompanionGraphTests
         var rig = new SquadRig(test);
         if (engaged)
         {
-            var ground = rig.Ground(new Vector3(0f, 0f, 4f), dummies: 1);
-            Assert.True(test.StepUntil(() => ground.IsEngaged, 60));
+            var ground = rig.Guard(new Vector3(0f, 0f, 4f), enemies: 1);
+            Assert.True(test.StepUntil(() => ground.IsInAggro, 60));
         }
 
         var far = new Vector3(8f, 0f, 8f);

@@ -99,11 +99,11 @@ public sealed class CompanionTests
     {
         using var test = new TestWorld();
         var rig = new SquadRig(test);
-        var ground = rig.Ground(new Vector3(0f, 0f, 3f));
+        var ground = rig.Guard(new Vector3(0f, 0f, 3f));
         var at = new Vector3(4f, 0f, 0f);
         var companion = rig.Spawn(at);
 
-        Assert.True(test.StepUntil(() => ground.IsEngaged, 60));
+        Assert.True(test.StepUntil(() => ground.IsInAggro, 60));
         test.StepSeconds(1f);
 
         Assert.IsType<IdleState>(companion.StateMachine!.GetCurrentState());
@@ -115,18 +115,21 @@ public sealed class CompanionTests
     {
         using var test = new TestWorld();
         var rig = new SquadRig(test);
-        var ground = rig.Ground(new Vector3(0f, 0f, 5f), dummies: 1, dummyHealth: 2f);
-        Assert.True(test.StepUntil(() => ground.Dummies.Count == 1, 60));
-        var dummy = ground.Dummies[0];
+        var spawner = rig.Guard(new Vector3(0f, 0f, 5f), enemies: 2, enemyHealth: 2f);
+        Assert.True(test.StepUntil(() => spawner.Enemies.Count == 2, 60));
+        var first = spawner.Enemies[0];
+        var second = spawner.Enemies[1];
         var companion = rig.Hire(new Vector3(4f, 0f, -3f));
         var recorder = test.Add("Recorder", new StateRecorder { Machine = companion.StateMachine });
-        Assert.True(test.StepUntil(() => recorder.States.Count >= 7, 60 * 8), string.Join(", ", recorder.States));
+        Assert.True(test.StepUntil(() => spawner.IsCaptured, 60 * 10), string.Join(", ", recorder.States));
+        test.StepSeconds(0.5f);
 
-        // Follow (far from its place), SetTarget (6, engaged), Aggro (7), Attack (9); the dummy falls:
-        // SetTarget (11), nothing left so Follow (8), and since the yard is still engaged SetTarget again (6).
-        Assert.Equal(new[] { "FollowPlayerTargetState", "SetTargetState`1", "AggroState`1", "AttackState`2", "SetTargetState`1", "FollowPlayerTargetState", "SetTargetState`1" }, recorder.States.GetRange(0, 7));
-        Assert.True(dummy.IsDead);
-        Assert.True(ground.IsEngaged);
+        // Follow (far from its place), SetTarget (6, engaged), Aggro (7), Attack (9); one enemy falls:
+        // SetTarget (11) picks the other, Aggro, Attack; the last falls and the capture ends the
+        // engagement: SetTarget finds nothing and the companion goes back to its place (8).
+        Assert.Equal(new[] { "FollowPlayerTargetState", "SetTargetState`1", "AggroState`1", "AttackState`2", "SetTargetState`1", "AggroState`1", "AttackState`2", "SetTargetState`1", "FollowPlayerTargetState" }, recorder.States.GetRange(0, 9));
+        Assert.True(first.IsDead && second.IsDead);
+        Assert.Null(rig.Player.EnemySpawners is { Count: > 0 } ? rig.Player.EnemySpawners[0] : null);
     }
 
     [Fact]

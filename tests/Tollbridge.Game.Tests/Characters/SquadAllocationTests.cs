@@ -12,7 +12,7 @@ public sealed class SquadAllocationTests
     {
         using var test = new TestWorld();
         var rig = new SquadRig(test);
-        var ground = rig.Ground(new Vector3(0f, 0f, 12f), dummies: 3, range: 7f, dummyHealth: 1000f);
+        var ground = rig.Guard(new Vector3(0f, 0f, 12f), enemies: 3, range: 7f, enemyHealth: 1000f);
         for (var i = 0; i < 3; i++)
         {
             rig.Hire(new Vector3(i - 1f, 0f, -3f));
@@ -21,7 +21,7 @@ public sealed class SquadAllocationTests
         // Walk up to the yard, then stand while the squad fights.
         test.ScriptJoystick(frame => frame < 90 ? new Vector2(0f, 1f) : Vector2.Zero);
         test.Step(400);
-        Assert.True(ground.IsEngaged);
+        Assert.True(ground.IsInAggro);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         test.Step(300);
@@ -31,7 +31,7 @@ public sealed class SquadAllocationTests
         var fighting = 0;
         foreach (var companion in rig.Squad.Companions)
         {
-            fighting += companion.StateMachine!.GetCurrentState() is Tollbridge.Game.Characters.AttackState<Tollbridge.Game.Characters.IDamagable, Tollbridge.Game.Characters.IDamagable> ? 1 : 0;
+            fighting += companion.StateMachine!.GetCurrentState() is Tollbridge.Game.Characters.AttackState<Tollbridge.Game.Characters.Enemy, Tollbridge.Game.Characters.Enemy> ? 1 : 0;
         }
 
         Assert.True(fighting > 0, "the squad should be fighting while it was measured");

@@ -99,31 +99,64 @@ public sealed class SquadRig
         return companion;
     }
 
-    /// <summary>A training ground of dummies that engages the squad while the player is within <paramref name="range"/>.</summary>
-    public TrainingGround Ground(Vector3 at, int dummies = 1, float range = 6f, float dummyHealth = 3f)
+    /// <summary>
+    /// An enemy spawner with all <paramref name="enemies"/> raiders on their places, set up as the level
+    /// start-up does it (after its captured state was restored), that notices the player within
+    /// <paramref name="range"/>; harmless unless given a <paramref name="damageMultiplier"/>.
+    /// </summary>
+    public EnemySpawner Guard(
+        Vector3 at,
+        int enemies = 1,
+        float range = 6f,
+        float enemyHealth = 3f,
+        float damageMultiplier = 0f,
+        float timeBetweenSpawns = 0.1f,
+        Vector3EventMediator? positionChannel = null,
+        bool restoredCaptured = false,
+        System.Action<bool>? onCaptured = null)
     {
-        var template = SceneObject.FromRecipe(() =>
-        {
-            var root = new SceneObject("Dummy");
-            root.AddComponent(new SphereCollider { Radius = 0.4f, Center = new Vector3(0f, 0.5f, 0f) });
-            var obstacle = root.AddComponent(new NavObstacle { Shape = NavShape.Circle, Radius = 0.35f });
-            root.AddComponent(new TrainingDummy { Obstacle = obstacle });
-            return root;
-        }).GetComponent<TrainingDummy>()!;
-        var factory = Test.Add("DummyFactory", new TrainingDummyFactory { NpcTemplate = template, StartSize = dummies });
-        var obj = new SceneObject("Ground");
+        var template = SceneObject.FromRecipe(BuildEnemy).GetComponent<Enemy>()!;
+        var factory = Test.Add("EnemyFactory", new EnemyFactory { NpcTemplate = template, StartSize = enemies });
+        var obj = new SceneObject("Spawner");
         obj.Transform.Position = at;
         obj.AddComponent(new PlayerDetector { StartRange = range, AggroDetectionRange = range });
-        var ground = obj.AddComponent(new TrainingGround
+        var spawner = obj.AddComponent(new EnemySpawner
         {
             NpcFactory = factory,
-            DummyData = new EntityData { BaseHealth = dummyHealth },
-            SpawnCount = dummies,
-            SpawnShiftAngle = 360f / dummies,
-            TimeBetweenSpawns = 0.1f,
+            EnemyData = new EnemyData { BaseHealth = enemyHealth, DamageMultiplier = damageMultiplier },
+            PlayerData = Data,
+            SpawnCount = enemies,
+            SpawnShiftAngle = 360f / enemies,
+            TimeBetweenSpawns = timeBetweenSpawns,
+            PositionEventMediator = positionChannel,
         });
+        obj.AddComponent(new SpawnPointCaptureController { EnemySpawner = spawner });
         Test.World.Spawn(obj);
-        return ground;
+        spawner.IsCaptured = restoredCaptured;
+        if (onCaptured is not null)
+        {
+            spawner.CapturedValueChanged += onCaptured;
+        }
+
+        spawner.Init();
+        for (var i = 0; i < enemies && !restoredCaptured; i++)
+        {
+            spawner.Spawn();
+        }
+
+        return spawner;
+    }
+
+    private SceneObject BuildEnemy()
+    {
+        var root = new SceneObject("Enemy");
+        root.AddComponent(new NavAgent { Radius = 0.35f, Speed = 5f });
+        var obstacle = root.AddComponent(new NavObstacle { Shape = NavShape.Circle, Radius = 0.3f });
+        obstacle.Enabled = false;
+        root.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 1.7f });
+        root.AddComponent(new DefaultWeaponController());
+        root.AddComponent(new Enemy { PlayerData = Data, Obstacle = obstacle });
+        return root;
     }
 
     private SceneObject BuildCompanion()

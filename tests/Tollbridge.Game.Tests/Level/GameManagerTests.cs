@@ -11,7 +11,16 @@ public sealed class GameManagerTests
 {
     private readonly StartupLog _log = new();
 
-    private RecordingEnemySpawner Spawner(TestWorld t, string name) => t.Add(name, new RecordingEnemySpawner { Log = _log });
+    /// <summary>A spawner sets itself up only once the scene has an enemy factory to take enemies from; an empty one will do.</summary>
+    private RecordingEnemySpawner Spawner(TestWorld t, string name)
+    {
+        if (t.World.FindObjectOfType<EnemyFactory>(true) is null)
+        {
+            t.Add<EnemyFactory>("enemies");
+        }
+
+        return t.Add(name, new RecordingEnemySpawner { Log = _log });
+    }
 
     [Fact]
     public void The_first_frame_brings_the_level_up_in_the_fixed_order()

@@ -16,6 +16,7 @@ public sealed class StartupCaptureTests
     public void A_group_of_three_with_one_restored_capture_counts_up_and_finishes_once()
     {
         using var t = new TestWorld();
+        t.Add<EnemyFactory>("enemies");
         var spawners = new[] { t.Add<EnemySpawner>("s0"), t.Add<EnemySpawner>("s1"), t.Add<EnemySpawner>("s2") };
         var group = t.Add("group", new EnemySpawnersController { AttachedSpawners = spawners });
         group.ProgressChanged += (captured, total) => _log.Add($"{captured}/{total}");
@@ -64,6 +65,7 @@ public sealed class StartupCaptureTests
     public void A_capture_in_play_drops_the_spawner_then_tells_its_listeners_then_shows_where()
     {
         using var t = new TestWorld();
+        t.Add<EnemyFactory>("enemies");
         var at = new Vector3EventMediator();
         at.ValueChanged.AddListener(p => _log.Add($"at {p.X},{p.Z}"));
         var spawner = t.Add("spawner", new EnemySpawner { PositionEventMediator = at });
@@ -75,7 +77,8 @@ public sealed class StartupCaptureTests
         {
             spawner.Init();
             spawner.SetCaptured(true, true);
-            spawner.IsCaptured = false;
+
+            // Set up once only: a second call lays nothing out and announces nothing.
             spawner.Init();
         }
         finally
@@ -83,6 +86,6 @@ public sealed class StartupCaptureTests
             EnemySpawner.PlayerLost -= Lost;
         }
 
-        Assert.Equal(["captured False", "lost spawner", "captured True", "at 4,-2", "captured False"], _log);
+        Assert.Equal(["captured False", "lost spawner", "captured True", "at 4,-2"], _log);
     }
 }

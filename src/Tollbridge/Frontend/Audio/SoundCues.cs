@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Tollbridge.Content.Assets;
 using Tollbridge.Engine;
+using Tollbridge.Game.Characters;
 using Tollbridge.Game.Core;
 using Tollbridge.Game.Economy;
 
@@ -24,6 +25,9 @@ internal sealed class SoundCues : IDisposable
     /// <summary>The lose tune comes as the lose screen opens, after the fall.</summary>
     public const double LoseDelay = 0.5;
 
+    /// <summary>Hits closer than this (real seconds) are merged: a brawl thuds, it does not rattle.</summary>
+    public const double HitGap = 0.08;
+
     private const int RescanFrames = 30;
 
     private readonly World _world;
@@ -32,6 +36,12 @@ internal sealed class SoundCues : IDisposable
     private readonly List<AbstractPurchaseController> _found = new(32);
     private readonly List<AbstractPurchaseController> _hooked = new(32);
     private readonly HashSet<AbstractPurchaseController> _hookedSet = new();
+    private readonly List<AbstractEntity> _foundCharacters = new(64);
+    private readonly List<AbstractEntity> _hookedCharacters = new(64);
+    private readonly HashSet<AbstractEntity> _hookedCharacterSet = new();
+    private readonly Action<AbstractEntity> _onDamaged;
+    private readonly Action<Enemy> _onEnemyDied;
+    private double _lastHit = double.NegativeInfinity;
     private readonly Action _onPicked;
     private readonly Action _onPaid;
     private readonly Action _onHired;
@@ -66,6 +76,8 @@ internal sealed class SoundCues : IDisposable
         _onPurchase = () => Play(SoundEffect.Purchase);
         _onCaptured = _ => Play(SoundEffect.Capture);
         _onMustNotDie = value => _mustNotDie = value;
+        _onDamaged = Damaged;
+        _onEnemyDied = _ => Play(SoundEffect.Death);
 
         _channels.MoneyPicked.EventRaised.AddListener(_onPicked);
         _channels.MoneyPaid.EventRaised.AddListener(_onPaid);
@@ -80,6 +92,9 @@ internal sealed class SoundCues : IDisposable
     /// <summary>How many purchase controllers are heard now.</summary>
     public int PurchaseControllers => _hooked.Count;
 
+    /// <summary>How many characters are heard now.</summary>
+    public int Characters => _hookedCharacters.Count;
+
     /// <summary>Once per frame, after the world's frame: follows scene loads and plays what was put off.</summary>
     public void Update()
     {
@@ -93,6 +108,7 @@ internal sealed class SoundCues : IDisposable
         {
             _scene = scene;
             UnhookPurchases();
+            UnhookCharacters();
             _loseAt = double.NaN;
             _framesToScan = 0;
         }
@@ -101,6 +117,7 @@ internal sealed class SoundCues : IDisposable
         {
             _framesToScan = RescanFrames;
             HookPurchases();
+            HookCharacters();
         }
 
         if (!double.IsNaN(_loseAt) && _world.Time.RealTimePrecise >= _loseAt)
@@ -127,6 +144,7 @@ internal sealed class SoundCues : IDisposable
         _channels.SpawnerCapturedAt.ValueChanged.RemoveListener(_onCaptured);
         _channels.MustNotDie.ValueChanged.RemoveListener(_onMustNotDie);
         UnhookPurchases();
+        UnhookCharacters();
     }
 
     private void Play(SoundEffect effect) => _sink.Play(effect, 1f);
@@ -186,6 +204,72 @@ internal sealed class SoundCues : IDisposable
         }
 
         _found.Clear();
+    }
+
+    /// <summary>A hit that leaves the character standing; the fatal one is the death's to voice.</summary>
+    private void Damaged(AbstractEntity entity)
+    {
+        if (entity is null || entity.CurrentHealth <= 0f)
+        {
+            return;
+        }
+
+        var now = _world.Time.RealTimePrecise;
+        if (now - _lastHit < HitGap)
+        {
+            return;
+        }
+
+        _lastHit = now;
+        Play(SoundEffect.Hit);
+    }
+
+    /// <summary>Characters come from pools, so the inactive ones are heard too.</summary>
+    private void HookCharacters()
+    {
+        for (var i = _hookedCharacters.Count - 1; i >= 0; i--)
+        {
+            if (_hookedCharacters[i].IsDestroyed)
+            {
+                _hookedCharacterSet.Remove(_hookedCharacters[i]);
+                _hookedCharacters.RemoveAt(i);
+            }
+        }
+
+        _foundCharacters.Clear();
+        _world.FindObjectsOfType(_foundCharacters, includeInactive: true);
+        for (var i = 0; i < _foundCharacters.Count; i++)
+        {
+            var character = _foundCharacters[i];
+            if (_hookedCharacterSet.Add(character))
+            {
+                character.Damaged += _onDamaged;
+                if (character is Enemy enemy)
+                {
+                    enemy.EnemyDied += _onEnemyDied;
+                }
+
+                _hookedCharacters.Add(character);
+            }
+        }
+
+        _foundCharacters.Clear();
+    }
+
+    private void UnhookCharacters()
+    {
+        for (var i = 0; i < _hookedCharacters.Count; i++)
+        {
+            var character = _hookedCharacters[i];
+            character.Damaged -= _onDamaged;
+            if (character is Enemy enemy)
+            {
+                enemy.EnemyDied -= _onEnemyDied;
+            }
+        }
+
+        _hookedCharacters.Clear();
+        _hookedCharacterSet.Clear();
     }
 
     private void UnhookPurchases()

@@ -4,6 +4,7 @@ using System.Numerics;
 using Tollbridge.Content.Assets;
 using Tollbridge.Engine;
 using Tollbridge.Frontend.Audio;
+using Tollbridge.Game.Characters;
 using Tollbridge.Game.Core;
 using Tollbridge.Game.Economy;
 using Xunit;
@@ -154,6 +155,24 @@ public sealed class SoundCuesTests : IDisposable, ISoundSink
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_hit_that_leaves_a_fighter_standing_thuds_and_a_raider_s_fall_is_heard()
+    {
+        var enemy = _world.CreateObject("Enemy").AddComponent(new Enemy());
+        enemy.Init(new EnemyData { BaseHealth = 5f });
+        Frames(1);
+        Assert.True(_cues.Characters >= 1);
+
+        enemy.Damage(2f);
+        Frames(10);
+        enemy.Damage(2f);
+        enemy.Damage(2f);
+        enemy.OnDied();
+
+        // Two hits that leave it standing thud; the fatal third leaves the sound to the fall.
+        Assert.Equal(new[] { "Hit", "Hit", "Death" }, _log);
     }
 
     [Fact]
