@@ -136,6 +136,7 @@ public class EnemySpawner : AbstractSpawner<Enemy>, ITargetGroup
 
         enemy.Spawner = this;
         enemy.Init(_enemyData);
+        ArmFromFactory(enemy);
         if (_isInAggro)
         {
             enemy.SetAggro();

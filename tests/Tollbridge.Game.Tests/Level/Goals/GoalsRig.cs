@@ -60,7 +60,16 @@ public sealed class GoalsRig : System.IDisposable
 
     public VoidEventMediatorSO PlayerDied { get; } = new();
 
-    public EnemySpawner AddSpawner() => T.Add("spawner", new EnemySpawner());
+    /// <summary>A spawner with the enemy factory it needs to start up (empty: nobody spawns in these tests).</summary>
+    public EnemySpawner AddSpawner()
+    {
+        if (T.World.FindObjectOfType<EnemyFactory>(true) is null)
+        {
+            T.Add<EnemyFactory>("enemies");
+        }
+
+        return T.Add("spawner", new EnemySpawner());
+    }
 
     /// <summary>A store whose purchase sits on a child, as the store recipe puts it; its building hides until bought.</summary>
     public Store AddStore(int price = 200, int moneyBoost = 0)
