@@ -20,6 +20,7 @@ public static class SandboxCatalog
         ("squad", _ => SquadSandbox.Build),
         ("squad-tour", _ => SquadSandbox.BuildTour),
         ("camera", _ => CameraSandbox.Build),
+        ("screens", _ => ScreensSandbox.Build),
     };
 
     private static readonly string[] SandboxNames = Array.ConvertAll(Entries, e => e.Name);
