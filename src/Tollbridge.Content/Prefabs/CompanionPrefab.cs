@@ -14,7 +14,8 @@ namespace Tollbridge.Content.Prefabs;
 
 /// <summary>
 /// A companion: agent and obstacle (one at a time), body collider, weapon holder, animator and driver,
-/// the body in its neutral or hired look, and its price tag, a small pay zone round its feet.
+/// the body in its neutral or hired look, and its price tag: a small pay zone round its feet and the
+/// price over its head.
 /// </summary>
 public static class CompanionPrefab
 {
@@ -66,6 +67,7 @@ public static class CompanionPrefab
 
         var body = PrefabParts.AddMesh(root, PrimitiveShape.Capsule, new Vector3(CompanionTuning.Radius * 2f, CompanionTuning.Height, CompanionTuning.Radius * 2f), new Vector3(0f, CompanionTuning.Height * 0.5f, 0f), data.NeutralMaterial ?? assets.Metal);
         root.AddComponent(new DefaultCompanionMaterialController { Companion = companion, Renderer = body, CompanionData = data });
+        WorldLabelPrefabs.CompanionTag(root, companion, tag, CompanionTuning.Height);
         return root;
     }
 

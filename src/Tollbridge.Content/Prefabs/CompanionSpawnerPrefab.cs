@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using Tollbridge.Content.Prefabs.Economy;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Physics;
 using Tollbridge.Engine.Rendering;
@@ -72,7 +73,7 @@ public static class CompanionSpawnerPrefab
         var zone = PrefabParts.Child(root, PayZoneName, PayZoneOffset);
         zone.Layer = PrefabLayers.PayZone;
         zone.AddComponent(new BoxCollider { Size = PayZoneSize, Center = new Vector3(0f, 0.5f, 0f), IsTrigger = true });
-        zone.AddComponent(new CompanionSpawnerPurchaseController
+        var hire = zone.AddComponent(new CompanionSpawnerPurchaseController
         {
             FullPrice = price,
             PlayerData = playerData,
@@ -81,6 +82,7 @@ public static class CompanionSpawnerPrefab
         });
         var zoneLook = new Material("HireZone", new ColorRgba(0.3f, 0.66f, 0.95f, 0.85f));
         PrefabParts.Mesh(zone, "Plate", PrimitiveShape.Box, new Vector3(0f, 0.03f, 0f), new Vector3(PayZoneSize.X, 0.06f, PayZoneSize.Z), zoneLook, shadows: false);
+        PayZonePrefab.AddLabel(zone, hire, "HIRE", PayZoneSize.X);
         return root;
     }
 }

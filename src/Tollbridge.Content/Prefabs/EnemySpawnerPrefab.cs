@@ -63,7 +63,9 @@ public static class EnemySpawnerPrefab
             Particles = dust,
         });
 
-        PrefabParts.Child(root, CaptureZoneName, Vector3.Zero).AddComponent(new SpawnPointCaptureController { EnemySpawner = spawner });
+        var captureZone = PrefabParts.Child(root, CaptureZoneName, Vector3.Zero).AddComponent(new SpawnPointCaptureController { EnemySpawner = spawner });
+        // The red ring marks the camp's ground and fills as its raiders fall.
+        WorldLabelPrefabs.ZoneCircle(spawner, captureZone, 2.8f).Transform.SetParent(root.Transform, false);
         var burst = PrefabParts.Child(root, "CaptureBurst", new Vector3(0f, 2.6f, 0f)).AddComponent(new ParticleEffect
         {
             PlayOnAwake = false,

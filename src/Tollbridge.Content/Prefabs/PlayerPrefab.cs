@@ -111,7 +111,7 @@ public static class PlayerPrefab
         return root;
     }
 
-    /// <summary>Builds the player, puts it at <paramref name="position"/> and into the active scene.</summary>
+    /// <summary>Builds the player, puts it at <paramref name="position"/> and into the active scene, with the labels over its head.</summary>
     public static Player Spawn(World world, Vector3 position, float yaw, PlayerData playerData, EventChannels channels, CharacterAssets assets) =>
         Spawn(world, position, yaw, playerData, channels, assets, PayingComponent.PlayerPurchase);
 
@@ -124,6 +124,8 @@ public static class PlayerPrefab
         root.Transform.Position = position;
         root.Transform.Rotation = MathUtil.FromEuler(0f, yaw, 0f);
         world.Spawn(root);
+        // Beside the player, not under it: the labels follow it without turning as it turns.
+        world.Spawn(WorldLabelPrefabs.PlayerLabels(root.Transform, channels));
         return root.GetComponent<Player>()!;
     }
 

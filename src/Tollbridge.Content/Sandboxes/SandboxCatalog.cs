@@ -22,6 +22,7 @@ public static class SandboxCatalog
         ("camera", _ => CameraSandbox.Build),
         ("armory", _ => ArmorySandbox.Build),
         ("armory-tour", _ => ArmorySandbox.BuildTour),
+        ("screens", _ => ScreensSandbox.Build),
     };
 
     private static readonly string[] SandboxNames = Array.ConvertAll(Entries, e => e.Name);

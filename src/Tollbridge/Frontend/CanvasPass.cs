@@ -12,7 +12,8 @@ namespace Tollbridge.Frontend;
 
 /// <summary>
 /// Draws the widgets: world canvases projected from the 3D view (far ones first, none from behind
-/// the camera), then screen canvases laid out for the window, in sort order.
+/// the camera), then screen canvases laid out for the window, in sort order. The two are drawn in
+/// separate calls, so the player can be drawn again between them, over the labels of the world.
 /// </summary>
 internal sealed class CanvasPass
 {
@@ -24,7 +25,11 @@ internal sealed class CanvasPass
     private float[] _depths = new float[32];
     private int _worldCount;
 
-    public void Draw(World world, in ViewProjection view, UiText text, UiStats stats, Vector2 screen)
+    /// <summary>World canvases drawn by the last <see cref="DrawWorld"/>.</summary>
+    public int WorldDrawn { get; private set; }
+
+    /// <summary>Gathers the canvases and draws those in the world; the screen canvases wait for <see cref="DrawScreen"/>.</summary>
+    public void DrawWorld(World world, in ViewProjection view, UiText text, UiStats stats, Vector2 screen)
     {
         _all.Clear();
         _screen.Clear();
@@ -70,6 +75,13 @@ internal sealed class CanvasPass
             _world[i] = null!;
         }
 
+        WorldDrawn = _worldCount;
+        _all.Clear();
+    }
+
+    /// <summary>The screen canvases gathered by the last <see cref="DrawWorld"/>, in sort order.</summary>
+    public void DrawScreen(in ViewProjection view, UiText text, UiStats stats, Vector2 screen)
+    {
         for (var i = 0; i < _screen.Count; i++)
         {
             DrawTree(_screen[i].Transform, _screen[i], view, text, stats, screen, worldSpace: false);

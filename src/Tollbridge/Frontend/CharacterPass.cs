@@ -27,6 +27,20 @@ internal sealed class CharacterPass
     private readonly Dictionary<Transform, int> _slotOf = new(256);
     private Slot[] _slots = new Slot[256];
     private readonly int[] _kindCounts = new int[4];
+    private readonly bool _playerOnly;
+
+    public CharacterPass()
+    {
+    }
+
+    /// <summary>
+    /// <paramref name="playerOnly"/>: only the player's figure, without its shadow, for drawing it again
+    /// over the world's labels.
+    /// </summary>
+    public CharacterPass(bool playerOnly)
+    {
+        _playerOnly = playerOnly;
+    }
 
     /// <summary>Characters found in the last frame.</summary>
     public int Count { get; private set; }
@@ -50,6 +64,11 @@ internal sealed class CharacterPass
             var animator = _animators[i];
             var body = animator.Owner.GetComponent<MeshRenderer>();
             if (body is null || !body.IsVisible || !animator.Owner.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            if (_playerOnly && animator.Owner.GetComponent<Player>() is null)
             {
                 continue;
             }
@@ -83,7 +102,7 @@ internal sealed class CharacterPass
             {
                 var pixels = view.PixelsPerUnit(MathF.Max(view.Depth(middle), ViewProjection.NearPlane)) * height;
                 CharacterRig.Add(batch, root, pose, colour, near: pixels >= CharacterRig.NearPixels);
-                if (body.CastShadows)
+                if (body.CastShadows && !_playerOnly)
                 {
                     batch.AddShadow(feet, MathF.Max(width, height * 0.3f) * (1.5f + 0.6f * pose.Fall), 0.3f * colour.W);
                 }

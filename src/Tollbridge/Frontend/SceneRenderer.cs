@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Rendering;
 using Tollbridge.Game.Characters;
 
 namespace Tollbridge.Frontend;
@@ -21,6 +22,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly CharacterPass _characterPass = new();
     private readonly ParticlePass _particlePass = new();
     private readonly CanvasPass _canvasPass = new();
+    private readonly CharacterPass _playerPass = new(playerOnly: true);
+    private readonly InstanceBatch _playerBatch = new();
     private readonly UiStats _uiStats = new();
 
     public SceneRenderer()
@@ -82,7 +85,15 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         var drawn = Stopwatch.GetTimestamp();
 
-        _canvasPass.Draw(world, view, Text, _uiStats, new Vector2(width, height));
+        var screen = new Vector2(width, height);
+        var sceneCalls = _drawer.DrawCalls;
+        _canvasPass.DrawWorld(world, view, Text, _uiStats, screen);
+        if (_canvasPass.WorldDrawn > 0)
+        {
+            sceneCalls += RedrawPlayer(world, view, lighting, camera);
+        }
+
+        _canvasPass.DrawScreen(view, Text, _uiStats, screen);
         Rlgl.DrawRenderBatchActive();
         var finished = Stopwatch.GetTimestamp();
         Timings.Gather += gathered - started;
@@ -91,8 +102,34 @@ internal sealed class SceneRenderer : IDisposable
 
         AgentCount = world.Navigation.AgentCount;
         Characters = _characterPass.Count;
-        DrawCalls = _drawer.DrawCalls + Text.Calls + (_uiStats.Shapes > 0 ? 1 : 0) + 1;
+        DrawCalls = sceneCalls + Text.Calls + (_uiStats.Shapes > 0 ? 1 : 0) + 1;
         InstanceCount = _batch.InstanceCount;
+    }
+
+    /// <summary>
+    /// Draws the player's figure again over the labels lying in the world, so a price or a ring under
+    /// its feet never covers it. The scene's depth is still there, so scenery in front of the player
+    /// keeps hiding it; returns the draw calls it took.
+    /// </summary>
+    private int RedrawPlayer(World world, in ViewProjection view, in Lighting lighting, Camera? camera)
+    {
+        _playerBatch.Begin(view);
+        _playerPass.Add(world, _playerBatch, view, world.Time.RealTime);
+        if (_playerPass.Drawn == 0)
+        {
+            return 0;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        var (near, far) = CameraView.ClipPlanes(camera);
+        Rlgl.SetClipPlanes(near, far);
+        Raylib.BeginMode3D(CameraView.ToRender(view));
+        _shader.SetLighting(lighting, view.Position);
+        _drawer.Draw(_playerBatch);
+        Raylib.EndMode3D();
+        Rlgl.DisableBackfaceCulling();
+        return _drawer.DrawCalls;
     }
 
     public void Dispose()

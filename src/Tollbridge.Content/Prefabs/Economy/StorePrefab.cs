@@ -18,6 +18,9 @@ public static class StorePrefab
     public static readonly Vector3 GridOrigin = new(0.9f, 0f, 2.6f);
     public static readonly Vector3 ZoneOffset = new(3.4f, 0f, 2.2f);
 
+    /// <summary>The for-sale board stands by the counter, low enough to stay in view beside the shop.</summary>
+    public static readonly Vector3 SignOffset = new(-1.3f, 1.6f, 2.8f);
+
     public static SceneObject Build(EconomyAssets assets, PlayerData? playerData, int price, int moneyBoost, int resourcePlaceBoost, int companionBoost, float timeBetweenPacks)
     {
         System.ArgumentNullException.ThrowIfNull(assets);
@@ -43,7 +46,10 @@ public static class StorePrefab
         var zone = PayZonePrefab.Build(new StorePurchaseController { FullPrice = price, PlayerData = playerData }, "STORE", assets);
         zone.Transform.SetParent(root.Transform, false);
         zone.Transform.LocalPosition = ZoneOffset;
-        var controller = zone.GetComponent<AbstractPurchaseController>();
+        var controller = zone.GetComponent<AbstractPurchaseController>()!;
+        var forSale = WorldLabelPrefabs.StoreSign(controller);
+        forSale.Transform.SetParent(root.Transform, false);
+        forSale.Transform.LocalPosition = SignOffset;
 
         root.AddComponent(new Store
         {
