@@ -18,7 +18,7 @@ public static class StorePrefab
     public static readonly Vector3 GridOrigin = new(0.9f, 0f, 2.6f);
     public static readonly Vector3 ZoneOffset = new(3.4f, 0f, 2.2f);
 
-    public static SceneObject Build(EconomyAssets assets, PlayerData? playerData, int price, int moneyBoost, int resourcePlaceBoost, int companionBoost, float timeBetweenPacks)
+    public static SceneObject Build(EconomyAssets assets, PlayerData? playerData, int price, int moneyBoost, int resourcePlaceBoost, int companionBoost, float timeBetweenPacks, int columns = PacksInRow, int rows = Rows, float spacing = PackSpacing, float rowSpacing = PackSpacing, bool hideBuilding = false)
     {
         System.ArgumentNullException.ThrowIfNull(assets);
         var root = new SceneObject("Store");
@@ -38,7 +38,7 @@ public static class StorePrefab
         // The grid's origin faces the shop, so its rows step away from the door.
         var origin = PrefabParts.Child(root, "PackGrid", GridOrigin);
         origin.Transform.LocalRotation = MathUtil.FromEuler(0f, 180f, 0f);
-        var factory = MoneyPackPrefab.Factory(root, "MoneyFactory", assets, fake: false, startSize: PacksInRow * Rows + 2);
+        var factory = MoneyPackPrefab.Factory(root, "MoneyFactory", assets, fake: false, startSize: (columns * rows) + 2);
 
         var zone = PayZonePrefab.Build(new StorePurchaseController { FullPrice = price, PlayerData = playerData }, "STORE", assets);
         zone.Transform.SetParent(root.Transform, false);
@@ -49,6 +49,7 @@ public static class StorePrefab
         {
             PurchaseController = controller,
             Building = building,
+            HideBuilding = hideBuilding,
             PlayerData = playerData,
             MoneyCountBoost = moneyBoost,
             ResourcePlaceCountBoost = resourcePlaceBoost,
@@ -59,10 +60,10 @@ public static class StorePrefab
             PurchaseController = controller,
             ResourceFactory = factory,
             FirstOrigin = origin.Transform,
-            ResourceInRowCount = PacksInRow,
-            MaxRowCount = Rows,
-            ResourceDistance = PackSpacing,
-            RowDistance = PackSpacing,
+            ResourceInRowCount = columns,
+            MaxRowCount = rows,
+            ResourceDistance = spacing,
+            RowDistance = rowSpacing,
             TimeBetweenSpawn = timeBetweenPacks,
         });
         return root;
