@@ -1,18 +1,29 @@
 using System;
+using System.Collections.Generic;
 using System.Numerics;
 using Tollbridge.Content.Assets;
 using Tollbridge.Content.Prefabs;
+using Tollbridge.Content.Prefabs.Economy;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Navigation;
+using Tollbridge.Engine.Physics;
 using Tollbridge.Engine.Rendering;
+using Tollbridge.Engine.Services;
 using Tollbridge.Game.Core;
+using Tollbridge.Game.Economy;
+using Tollbridge.Game.Level;
+using Tollbridge.Game.Spawning;
+using Tollbridge.Game.UI;
+using Tollbridge.Game.Weapons;
 
 namespace Tollbridge.Content.Levels;
 
 /// <summary>
 /// Builds a level's scene from its definition: ground first (islands and bridges as walkable surfaces,
-/// baked into the navigation grid), then scenery, the player with its joystick, and the camera. Each kind
-/// of piece has one build step below; a kind whose recipe is not in this build is refused by
+/// baked into the navigation grid), then scenery, the purchasable places with their pay zones, the hire
+/// points, the weapon factories, the player with its joystick and the camera rig, and last what runs the
+/// level: the goals, the HUD, the level flow, the save handlers and the game manager. Each kind of piece
+/// has one build step below; a kind whose recipe is not in this build is refused by
 /// <see cref="CheckBuildable"/> before anything is built, naming the piece, so nothing silently vanishes.
 /// </summary>
 public static class LevelSceneBuilder
@@ -32,29 +43,21 @@ public static class LevelSceneBuilder
     public static void CheckBuildable(LevelDefinition level)
     {
         ArgumentNullException.ThrowIfNull(level);
-        foreach (var bridge in level.Bridges)
+        foreach (var zone in level.PayZones)
         {
-            NotYet(level, bridge.Zone is not null, bridge.Path + ".zone", "a bridge opened by a pay zone");
+            NotYet(level, zone.Kind == PayZoneKind.Weapon, zone.Path + ".kind", "a weapon zone");
+            NotYet(level, zone.Kind == PayZoneKind.FreeWeapon, zone.Path + ".kind", "a free-weapon zone");
         }
 
-        NotYet(level, level.PayZones.Count > 0, level.PayZones.Count > 0 ? level.PayZones[0].Path : "$", "pay zones");
-        NotYet(level, level.Stores.Count > 0, level.Stores.Count > 0 ? level.Stores[0].Path : "$", "stores");
-        NotYet(level, level.Hospitals.Count > 0, level.Hospitals.Count > 0 ? level.Hospitals[0].Path : "$", "hospitals");
-        NotYet(level, level.Gates.Count > 0, level.Gates.Count > 0 ? level.Gates[0].Path : "$", "gates");
-        NotYet(level, level.Barricades.Count > 0, level.Barricades.Count > 0 ? level.Barricades[0].Path : "$", "barricades");
-        NotYet(level, level.Vaults.Count > 0, level.Vaults.Count > 0 ? level.Vaults[0].Path : "$", "vaults");
-        NotYet(level, level.WeaponFactories.Count > 0, level.WeaponFactories.Count > 0 ? level.WeaponFactories[0].Path : "$", "weapon factories");
-        NotYet(level, level.CompanionSpawners.Count > 0, level.CompanionSpawners.Count > 0 ? level.CompanionSpawners[0].Path : "$", "companion spawners");
+        foreach (var spawner in level.CompanionSpawners)
+        {
+            NotYet(level, spawner.Limited, spawner.Path + ".limited", "a capture reward's companion spawner");
+            NotYet(level, spawner.Factory is not null, spawner.Path + ".factory", "companions armed by their spawner");
+        }
+
         NotYet(level, level.EnemySpawners.Count > 0, level.EnemySpawners.Count > 0 ? level.EnemySpawners[0].Path : "$", "enemy spawners");
         NotYet(level, level.SpawnerGroups.Count > 0, level.SpawnerGroups.Count > 0 ? level.SpawnerGroups[0].Path : "$", "spawner groups");
-        foreach (var piece in level.Scenery)
-        {
-            NotYet(level, piece.SeeThrough, piece.Path + ".seeThrough", "see-through scenery");
-        }
-
-        NotYet(level, level.Player.Paying != PayingComponentKind.None, level.Player.Path + ".paying", "the player's paying component");
         NotYet(level, level.Tutorial is not null, "$.tutorial", "the tutorial arrow");
-        NotYet(level, level.Goals is not null, "$.goals", "the goals and the HUD");
     }
 
     /// <summary>Builds <paramref name="level"/> into <paramref name="scene"/>; refuses an unbuildable level before making anything.</summary>
@@ -64,7 +67,13 @@ public static class LevelSceneBuilder
         ArgumentNullException.ThrowIfNull(level);
         CheckBuildable(level);
         var world = scene.World;
+        world.MakeCurrent();
         var looks = new LevelLooks();
+        var assets = new EconomyAssets();
+        var characters = new CharacterAssets();
+        var channels = RunAssets.Channels(world);
+        var playerData = RunAssets.PlayerData(world, () => CreatePlayerData(level.Tuning));
+        var zones = new LevelZones(level, playerData);
         foreach (var island in level.Islands)
         {
             BuildIsland(world, looks, island);
@@ -72,7 +81,14 @@ public static class LevelSceneBuilder
 
         foreach (var bridge in level.Bridges)
         {
-            BuildBridge(world, looks, bridge);
+            if (bridge.Zone is { } zone)
+            {
+                BuildPaidBridge(world, assets, playerData, zones, bridge, zone);
+            }
+            else
+            {
+                BuildBridge(world, looks, bridge);
+            }
         }
 
         foreach (var piece in level.Scenery)
@@ -80,12 +96,302 @@ public static class LevelSceneBuilder
             BuildScenery(world, looks, piece);
         }
 
-        var channels = RunAssets.Channels(world);
-        var playerData = CreatePlayerData(level.Tuning);
-        world.Spawn(JoystickPrefab.Build(channels));
+        var stores = new List<Store?>(level.Stores.Count);
+        foreach (var store in level.Stores)
+        {
+            stores.Add(BuildStore(world, assets, playerData, zones, store));
+        }
+
+        foreach (var hospital in level.Hospitals)
+        {
+            BuildHospital(world, assets, playerData, zones, hospital);
+        }
+
+        foreach (var gate in level.Gates)
+        {
+            BuildGate(world, assets, playerData, zones, gate);
+        }
+
+        foreach (var barricade in level.Barricades)
+        {
+            BuildBarricade(world, assets, playerData, zones, barricade);
+        }
+
+        var vaults = new List<Vault?>(level.Vaults.Count);
+        foreach (var vault in level.Vaults)
+        {
+            BuildVault(world, assets, playerData, vault, vaults);
+        }
+
+        foreach (var factory in level.WeaponFactories)
+        {
+            BuildWeaponFactory(world, characters, factory);
+        }
+
+        if (level.CompanionSpawners.Count > 0)
+        {
+            PoofPrefab.Spawn(world);
+            var companionData = CreateCompanionData(level.Tuning);
+            foreach (var spawner in level.CompanionSpawners)
+            {
+                BuildCompanionSpawner(world, assets, characters, companionData, playerData, channels, zones, spawner);
+            }
+        }
+
+        // Zones no place took (a linked zone's own pad, a plain zone that opens nothing) still take money.
+        zones.SpawnLoose(world, assets);
+
         var start = Ground(level.Player.At);
-        var player = PlayerPrefab.Spawn(world, start, level.Player.Yaw, playerData, channels, new CharacterAssets());
-        BuildCamera(world, level.Tuning, player.Transform, start);
+        var player = PlayerPrefab.Spawn(world, start, level.Player.Yaw, playerData, channels, characters, Payer(level.Player.Paying));
+        // Before the joystick, which reads the camera's yaw.
+        BuildCamera(world, level.Tuning, player.Transform, channels);
+        world.Spawn(JoystickPrefab.Build(channels));
+        BuildLevelRunning(world, level, channels, playerData, stores, vaults);
+    }
+
+    /// <summary>
+    /// The goals and the HUD rows they drive, the scene loader and ads, both save handlers and the game
+    /// manager, which brings them up in order on the first frame.
+    /// </summary>
+    private static void BuildLevelRunning(World world, LevelDefinition level, EventChannels channels, PlayerData playerData, List<Store?> stores, List<Vault?> vaults)
+    {
+        var goals = level.Goals;
+        var withGoalsData = goals is null || goals.Controller == GoalControllerKind.Goals;
+        if (goals is null)
+        {
+            // A sketch without goals: nothing to win, so no bars either.
+            world.Spawn(LevelGoalsPrefab.Build(channels, playerData, new GoalsData { EnemySpawnersToCaptureCount = 0 }));
+        }
+        else if (withGoalsData)
+        {
+            world.Spawn(LevelGoalsPrefab.Build(channels, playerData, CreateGoals(goals)));
+        }
+        else
+        {
+            var listedStores = new List<Store?>(goals.Stores.Count);
+            foreach (var id in goals.Stores)
+            {
+                var index = IndexOf(level.Stores, s => s.Id, id);
+                listedStores.Add(index >= 0 ? stores[index] : null);
+            }
+
+            var listedVaults = new List<Vault?>(goals.Vaults.Count);
+            foreach (var id in goals.Vaults)
+            {
+                var index = IndexOf(level.Vaults, v => v.Id, id);
+                listedVaults.Add(index >= 0 ? vaults[index] : null);
+            }
+
+            world.Spawn(LevelGoalsPrefab.BuildWithoutGoalsData(channels, playerData, Array.Empty<EnemySpawnersController?>(), listedStores, listedVaults));
+        }
+
+        var rows = goals is null ? Array.Empty<(string Caption, Func<EventChannels, IntIntEventMediator> Channel)>() : LevelGoalsPrefab.HudRows(channels, withGoalsData);
+        world.Spawn(HudPrefab.Build(channels, playerData, withMustNotDie: goals is { MustNotDie: true }, goals: rows));
+        world.Spawn(LevelFlowPrefab.BuildLevel(channels, world.Services.Get<ServiceSettings>()));
+
+        var levelId = Math.Max(level.Number, world.Scenes.ActiveScene.BuildIndex);
+        var manager = world.CreateObject("Level");
+        manager.AddComponent(new LevelDataSaveProgressHandler
+        {
+            PlayerData = playerData,
+            LevelId = levelId,
+            LevelCompletedEventMediator = channels.LevelCompleted,
+            PurchaseEndedEventMediator = channels.PurchaseEnded,
+            PlayerDiedEventMediator = channels.PlayerDied,
+            PlayerWonEventMediator = channels.PlayerWon,
+        });
+        manager.AddComponent(new PlayerStatsSaveProgressHandler
+        {
+            PlayerData = playerData,
+            PlayerDiedEventMediator = channels.PlayerDied,
+            PlayerWonEventMediator = channels.PlayerWon,
+        });
+        manager.AddComponent(new GameManager
+        {
+            LevelId = levelId,
+            PlayerDiedEventMediator = channels.PlayerDied,
+            PlayerWonEventMediator = channels.PlayerWon,
+        });
+    }
+
+    private static GoalsData CreateGoals(GoalsDefinition goals) => new()
+    {
+        EnemySpawnersToCaptureCount = goals.EnemySpawnersToCaptureCount,
+        VaultsToOpenCount = goals.VaultsToOpenCount,
+        StoresToOpenCount = goals.StoresToOpenCount,
+        MoneyToSpendAmount = goals.MoneyToSpendAmount,
+        CompanionsToHireCount = goals.CompanionsToHireCount,
+        CompanionsToArmCount = goals.CompanionsToArmCount,
+        MustNotDie = goals.MustNotDie,
+    };
+
+    private static PayingComponent Payer(PayingComponentKind kind) =>
+        kind == PayingComponentKind.PurchaseHandler ? PayingComponent.PurchaseHandler : PayingComponent.PlayerPurchase;
+
+    private static CompanionData CreateCompanionData(GameTuning tuning)
+    {
+        var look = CompanionTuning.CreateCompanionData();
+        return new CompanionData
+        {
+            Name = look.Name,
+            BaseHealth = tuning.CompanionBaseHealth,
+            MaxBaseHealth = tuning.CompanionMaxBaseHealth,
+            DamageMultiplier = tuning.CompanionDamageMultiplier,
+            NeutralMaterial = look.NeutralMaterial,
+            HiredMaterial = look.HiredMaterial,
+        };
+    }
+
+    private static void BuildPaidBridge(World world, EconomyAssets assets, PlayerData playerData, LevelZones zones, BridgeDefinition bridge, string zone)
+    {
+        var start = Ground(bridge.Start);
+        var along = Ground(bridge.End) - start;
+        var length = along.Length();
+        var root = BridgePrefab.Build(assets, playerData, 0, length, zones.Take(zone), bridge.Width);
+        root.Name = "Bridge " + bridge.Id;
+        Place(root, bridge.Start, MathUtil.LookRotation(along / length));
+        world.Spawn(root);
+        zones.Release(world, root, zone);
+    }
+
+    private static Store? BuildStore(World world, EconomyAssets assets, PlayerData playerData, LevelZones zones, StoreDefinition store)
+    {
+        var root = StorePrefab.Build(assets, playerData, zones.Definition(store.Zone)?.Price ?? 0, store.MoneyBoost, store.ResourcePlaceBoost, store.CompanionBoost, store.TimeBetweenSpawn,
+            store.Columns, store.Rows, store.Spacing, store.RowSpacing, store.HideBuilding);
+        root.Name = "Store " + store.Id;
+        Place(root, store.At, store.Yaw);
+        zones.PlaceUnder(root, store.Zone);
+        world.Spawn(root);
+        return root.GetComponent<Store>();
+    }
+
+    private static void BuildHospital(World world, EconomyAssets assets, PlayerData playerData, LevelZones zones, HospitalDefinition hospital)
+    {
+        var heal = zones.Definition(hospital.HealZone);
+        var root = HospitalPrefab.Build(assets, playerData, zones.Definition(hospital.Zone)?.Price ?? 0, heal?.HealAmount ?? 1f, hospital.HideBuilding);
+        root.Name = "Hospital " + hospital.Id;
+        Place(root, hospital.At, hospital.Yaw);
+        // The recipe makes both of its zones; the file says where they lie.
+        var made = new List<AbstractPurchaseController>(2);
+        root.GetComponentsInChildren(made, includeInactive: true);
+        world.Spawn(root);
+        foreach (var controller in made)
+        {
+            var id = controller is HealthPurchaseController ? hospital.HealZone : hospital.Zone;
+            // The heal zone stays switched off until the hospital opens; it keeps its own switch when moved.
+            zones.Release(world, controller.Owner, id, true);
+        }
+
+    }
+
+    private static void BuildGate(World world, EconomyAssets assets, PlayerData playerData, LevelZones zones, GateDefinition gate)
+    {
+        var root = GatePrefab.Build(assets, playerData, 0, zones.Take(gate.Zone));
+        root.Name = "Gate " + gate.Id;
+        Place(root, gate.At, gate.Yaw);
+        Widen(root, gate.Width, GatePrefab.Width);
+        var end = FindChild(root, "GateEnd");
+        if (end is not null)
+        {
+            end.Transform.Position = Ground(gate.SlideTo);
+        }
+
+        world.Spawn(root);
+        zones.Release(world, root, gate.Zone);
+    }
+
+    private static void BuildBarricade(World world, EconomyAssets assets, PlayerData playerData, LevelZones zones, BarricadeDefinition barricade)
+    {
+        var root = BarricadePrefab.Build(assets, playerData, 0, zones.Take(barricade.Zone));
+        root.Name = "Barricade " + barricade.Id;
+        Place(root, barricade.At, barricade.Yaw);
+        Widen(root, barricade.Width, BarricadePrefab.Width);
+        world.Spawn(root);
+        zones.Release(world, root, barricade.Zone);
+    }
+
+    private static void BuildWeaponFactory(World world, CharacterAssets characters, WeaponFactoryDefinition factory)
+    {
+        var kind = factory.Kind switch
+        {
+            WeaponFactoryKind.Crowbar => WeaponType.Melee,
+            WeaponFactoryKind.Gun => WeaponType.Gun,
+            WeaponFactoryKind.Shotgun => WeaponType.Shotgun,
+            _ => WeaponType.Rifle,
+        };
+        var made = WeaponFactoryPrefabs.Spawn(world, kind, characters, new WeaponData { Price = factory.Price }, factory.StartSize);
+        if (made is not null)
+        {
+            made.Owner.Name = WeaponFactoryPrefabs.FactoryName(kind)!;
+        }
+    }
+
+    private static void BuildCompanionSpawner(World world, EconomyAssets assets, CharacterAssets characters, CompanionData data, PlayerData playerData, EventChannels channels, LevelZones zones, CompanionSpawnerDefinition spawner)
+    {
+        var hire = zones.HirePointOf(spawner.Id);
+        var root = CompanionSpawnerPrefab.Build(data, playerData, channels, characters, hire?.Price ?? 0,
+            companionBoost: hire?.CompanionBoost ?? CompanionSpawnerPurchaseController.DefaultCompanionBoost,
+            placeCount: spawner.Places, spawnShiftAngle: spawner.ShiftAngle, spawnAtStart: spawner.SpawnAtStart, timeBetweenSpawns: spawner.Interval);
+        root.Name = "Companions " + spawner.Id;
+        Place(root, spawner.At, spawner.Yaw);
+        // The recipe's plain plate gives way to a pay zone that shows what hiring costs, like every other pad.
+        FindChild(root, CompanionSpawnerPrefab.PayZoneName)?.Transform.SetParent(null, false);
+        world.Spawn(root);
+        if (hire is not null)
+        {
+            var controller = new CompanionSpawnerPurchaseController
+            {
+                FullPrice = hire.Price,
+                PlayerData = playerData,
+                NpcSpawner = root.GetComponent<CompanionSpawner>(),
+                CompanionBoost = hire.CompanionBoost,
+            };
+            zones.Release(world, PayZonePrefab.Build(controller, "HIRE", assets), hire.Id, false);
+        }
+    }
+
+    private static void Place(SceneObject root, Vector2 at, float yaw) => Place(root, at, MathUtil.FromEuler(0f, yaw, 0f));
+
+    private static void Place(SceneObject root, Vector2 at, Quaternion rotation)
+    {
+        // Placed before it wakes: grids, gates and the walk grid read where things stand.
+        root.Transform.Position = Ground(at);
+        root.Transform.Rotation = rotation;
+    }
+
+    /// <summary>Stretches a gate or barricade across <paramref name="width"/> metres of way; its posts stay at the ends.</summary>
+    private static void Widen(SceneObject root, float width, float madeWidth)
+    {
+        if (madeWidth > 0f && MathF.Abs(width - madeWidth) > 0.01f)
+        {
+            root.Transform.LocalScale = new Vector3(width / madeWidth, 1f, 1f);
+        }
+    }
+
+    private static SceneObject? FindChild(SceneObject root, string name)
+    {
+        foreach (var child in root.Transform.Children)
+        {
+            if (child.Owner.Name == name)
+            {
+                return child.Owner;
+            }
+        }
+
+        return null;
+    }
+
+    private static int IndexOf<T>(IReadOnlyList<T> pieces, Func<T, string> idOf, string id)
+    {
+        for (var i = 0; i < pieces.Count; i++)
+        {
+            if (idOf(pieces[i]) == id)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     /// <summary>The level's player record, at its base values until a save handler restores the saved ones.</summary>
@@ -197,15 +503,28 @@ public static class LevelSceneBuilder
                 obstacle.Size = new Vector3(size.X, 1f, size.Z);
                 break;
         }
+
+        if (piece.SeeThrough)
+        {
+            // What the camera's line to the player hits: a solid box round the piece on the scenery layer.
+            root.Layer = PrefabLayers.Scenery;
+            var height = piece.Kind == SceneryKind.House ? 3f * s : 2.9f * s;
+            var width = piece.Kind == SceneryKind.Rock ? 1.4f * s : piece.Kind == SceneryKind.Tree ? 1.9f * s : 3f * s;
+            root.AddComponent(new BoxCollider { Size = new Vector3(width, height, width), Center = new Vector3(0f, height * 0.5f, 0f) });
+            root.AddComponent(new TranparencyController());
+        }
     }
 
-    private static void BuildCamera(World world, GameTuning tuning, Transform player, Vector3 start)
+    private static void BuildCamera(World world, GameTuning tuning, Transform player, EventChannels channels) =>
+        world.Spawn(CameraRigPrefab.Build(player, channels, tuning.CameraOffset, tuning.CameraSmoothFactor, tuning.CameraInputOffsetMultiplier));
+
+    private static void BuildVault(World world, EconomyAssets assets, PlayerData playerData, VaultDefinition vault, List<Vault?> vaults)
     {
-        var obj = world.CreateObject("Main Camera");
-        obj.Transform.Position = start - tuning.CameraOffset;
-        obj.Transform.LookAt(start, Vector3.UnitY);
-        obj.AddComponent(new Camera { IsMain = true, FieldOfView = 50f });
-        obj.AddComponent(new LevelCameraFollow { Target = player, Offset = tuning.CameraOffset, Smoothing = tuning.CameraSmoothFactor });
+        var root = VaultPrefab.Build(assets, playerData, vault.Money, vault.MoneyBoost);
+        root.Name = "Vault " + vault.Id;
+        Place(root, vault.At, vault.Yaw);
+        world.Spawn(root);
+        vaults.Add(root.GetComponent<Vault>());
     }
 
     private static Vector3 Ground(Vector2 at) => new(at.X, PieceHeight, at.Y);

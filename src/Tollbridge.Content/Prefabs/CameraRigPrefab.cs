@@ -34,7 +34,10 @@ public static class CameraRigPrefab
     /// <summary>Looks straight down the offset, so the player rests in the middle of the view.</summary>
     public static float Pitch => MathF.Atan2(-Offset.Y, Offset.Z) * MathUtil.Rad2Deg;
 
-    public static SceneObject Build(Transform target, EventChannels channels)
+    public static SceneObject Build(Transform target, EventChannels channels) => Build(target, channels, Offset, LeanSmoothing, LeanMultiplier);
+
+    /// <summary>The rig with a level's own camera tuning: where it rests from the player, how fast it eases, how far it leans.</summary>
+    public static SceneObject Build(Transform target, EventChannels channels, Vector3 offset, float smoothFactor, float leanMultiplier)
     {
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(channels);
@@ -44,13 +47,13 @@ public static class CameraRigPrefab
             Target = target,
             SelfTransform = root.Transform,
             InputEventMediator = channels.JoystickInput,
-            Offset = Offset,
-            InputOffsetMultiplier = LeanMultiplier,
-            SmoothFactor = LeanSmoothing,
+            Offset = offset,
+            InputOffsetMultiplier = leanMultiplier,
+            SmoothFactor = smoothFactor,
         });
 
         var camera = PrefabParts.Child(root, CameraName, Vector3.Zero);
-        camera.Transform.LocalRotation = MathUtil.FromEuler(Pitch, 0f, 0f);
+        camera.Transform.LocalRotation = MathUtil.FromEuler(MathF.Atan2(-offset.Y, offset.Z) * MathUtil.Rad2Deg, 0f, 0f);
         camera.AddComponent(new Camera { IsMain = true, FieldOfView = FieldOfView });
         camera.AddComponent(new LookThroughObjects { Player = target, MaskForEverything = LookThroughMask });
         return root;

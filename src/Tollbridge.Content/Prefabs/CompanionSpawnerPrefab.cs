@@ -34,7 +34,8 @@ public static class CompanionSpawnerPrefab
         int companionBoost = CompanionSpawnerPurchaseController.DefaultCompanionBoost,
         int placeCount = 3,
         float spawnShiftAngle = 50f,
-        bool spawnAtStart = false)
+        bool spawnAtStart = false,
+        float timeBetweenSpawns = CompanionTuning.TimeBetweenSpawns)
     {
         ArgumentNullException.ThrowIfNull(data);
         var root = new SceneObject(ObjectName);
@@ -61,7 +62,7 @@ public static class CompanionSpawnerPrefab
             SpawnCount = placeCount,
             SpawnOrigin = origin.Transform,
             SpawnShiftAngle = spawnShiftAngle,
-            TimeBetweenSpawns = CompanionTuning.TimeBetweenSpawns,
+            TimeBetweenSpawns = timeBetweenSpawns,
             Particles = dust,
             SpawnAtStart = spawnAtStart,
         });

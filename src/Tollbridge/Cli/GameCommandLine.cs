@@ -31,6 +31,8 @@ public static class GameCommandLine
     private static readonly Option<int> Characters = new("--characters") { Description = "Characters in the render sandbox (default 100).", HelpName = NumberValue, DefaultValueFactory = _ => 100, CustomParser = r => ReadWholeNumber(r) ?? 0 };
     private static readonly Option<int?> Level = new("--level") { Description = "Start at level N instead of the saved one; progress is saved as usual.", HelpName = NumberValue, CustomParser = r => ReadWholeNumber(r) };
     private static readonly Option<bool> Verbose = new("--verbose") { Description = "Print stack traces with errors." };
+    private static readonly Option<string?> LevelFile = new("--level-file") { Description = "Play the level in FILE after boot (F5 in the window reads it again).", HelpName = FileValue };
+    private static readonly Option<bool> CheckLevels = new("--check-levels") { Description = "Check every shipped level file; exit 0, or 3 with the first fault." };
 
     /// <summary>"Tollbridge 0.1.0", with the commit it was built from where the build knew it.</summary>
     public static string VersionLine
@@ -90,6 +92,8 @@ public static class GameCommandLine
             Characters = result.GetValue(Characters),
             Level = result.GetValue(Level),
             Verbose = result.GetValue(Verbose),
+            LevelFile = result.GetValue(LevelFile),
+            CheckLevels = result.GetValue(CheckLevels),
         };
 
         var problem = Validate(options);
@@ -132,12 +136,22 @@ public static class GameCommandLine
             return "--level: starts a level of the game; leave out --sandbox";
         }
 
+        if (o.LevelFile is not null && (o.Sandbox is not null || o.Level is not null))
+        {
+            return o.Sandbox is not null ? "--level-file: plays a level of the game; leave out --sandbox" : "--level-file: plays that file; leave out --level";
+        }
+
+        if (o.CheckLevels && (o.Sandbox is not null || o.Level is not null))
+        {
+            return "--check-levels: checks the shipped levels and exits; leave out --sandbox and --level";
+        }
+
         if (o.ScreenshotPath is not null && o.Headless)
         {
             return "--screenshot: needs the window; leave out --headless";
         }
 
-        var unusable = UnusablePath("--data-dir", o.DataDir) ?? UnusablePath("--report", o.ReportPath) ?? UnusablePath("--screenshot", o.ScreenshotPath);
+        var unusable = UnusablePath("--data-dir", o.DataDir) ?? UnusablePath("--level-file", o.LevelFile) ?? UnusablePath("--report", o.ReportPath) ?? UnusablePath("--screenshot", o.ScreenshotPath);
         if (unusable is not null)
         {
             return unusable;
@@ -247,6 +261,8 @@ public static class GameCommandLine
         root.Options.Add(Characters);
         root.Options.Add(Level);
         root.Options.Add(Verbose);
+        root.Options.Add(LevelFile);
+        root.Options.Add(CheckLevels);
         return root;
     }
 

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using Tollbridge.Content.Assets;
+using Tollbridge.Content.Levels;
 using Tollbridge.Content.Sandboxes;
 using Tollbridge.Content.Scenes;
 using Tollbridge.Engine;
@@ -17,10 +18,64 @@ public static class GameRunner
 {
     public const float HeadlessFrameDelta = 1f / 60f;
 
-    public static int Run(RunOptions options, TextWriter output, TextWriter error) => Run(options, output, error, SceneList.Levels);
+    public static int Run(RunOptions options, TextWriter output, TextWriter error) => RunFromContent(options, output, error, LevelFiles.ShippedContentFolder);
+
+    /// <summary>
+    /// Reads the levels in <paramref name="contentFolder"/> (and --level-file), then runs them. A bad file
+    /// stops the run before anything starts: one line naming the file, the JSON path and the fault, exit 3.
+    /// </summary>
+    internal static int RunFromContent(RunOptions options, TextWriter output, TextWriter error, string contentFolder)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        if (options.Sandbox is not null)
+        {
+            return Run(options, output, error, Array.Empty<SceneDefinition>());
+        }
+
+        LevelScenes files;
+        try
+        {
+            files = LevelScenes.Load(contentFolder, options.LevelFile);
+        }
+        catch (LevelFileException e)
+        {
+            error.WriteLine("tollbridge: " + e.Message);
+            WriteFailureReport(options, e.Message, error);
+            return ExitCodes.BadContent;
+        }
+
+        if (options.CheckLevels)
+        {
+            output.WriteLine(files.ShippedCount == 1 ? "1 level checked: it is good" : files.ShippedCount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " levels checked: all are good");
+            return ExitCodes.Done;
+        }
+
+        return Run(options, output, error, files.Scenes, files);
+    }
+
+    private static void WriteFailureReport(RunOptions options, string message, TextWriter error)
+    {
+        if (options.ReportPath is null)
+        {
+            return;
+        }
+
+        var report = new RunReport { Result = "error" };
+        report.Errors.Add(message);
+        try
+        {
+            report.WriteTo(options.ReportPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"tollbridge: could not write the report to '{options.ReportPath}': {e.Message}");
+        }
+    }
 
     /// <summary>As <see cref="Run(RunOptions, TextWriter, TextWriter)"/> with the levels given (tests pass small ones).</summary>
-    internal static int Run(RunOptions options, TextWriter output, TextWriter error, IReadOnlyList<SceneDefinition> levels)
+    internal static int Run(RunOptions options, TextWriter output, TextWriter error, IReadOnlyList<SceneDefinition> levels, LevelScenes? files = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(error);
@@ -57,8 +112,13 @@ public static class GameRunner
             }
             else
             {
-                BriskJSONSerializer.UseFolder(folder);
-                SceneList.Register(world, levels, options.Level);
+                // A loose level file is a sketch: playing it never touches the player's saved game.
+                if (files is not { FileIsLoose: true })
+                {
+                    BriskJSONSerializer.UseFolder(folder);
+                }
+
+                SceneList.Register(world, levels, options.Level ?? files?.FileScene);
             }
 
             report.LevelCount = options.Sandbox is null ? Math.Max(0, world.Scenes.SceneCount - 1) : 0;
@@ -74,7 +134,7 @@ public static class GameRunner
                 exit = ExitCodes.BadArguments;
             }
 
-            exit = exit == ExitCodes.Done ? Play(world, options, report, error) : exit;
+            exit = exit == ExitCodes.Done ? Play(world, options, report, error, files) : exit;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -117,7 +177,7 @@ public static class GameRunner
     }
 
     /// <summary>How the window runs this world: "Restart level" is offered in a sandbox or a level, never on the title screen.</summary>
-    internal static DesktopOptions WindowOptions(World world, RunOptions options)
+    internal static DesktopOptions WindowOptions(World world, RunOptions options, LevelScenes? files = null, TextWriter? error = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
@@ -131,10 +191,28 @@ public static class GameRunner
             RestartLevel = () => world.Scenes.LoadScene(Math.Max(0, world.Scenes.ActiveScene.BuildIndex)),
             // Scene 0 of the game is the boot scene, level n is scene n; a sandbox is a scene of its own.
             IsLevelRunning = () => sandbox || world.Scenes.ActiveScene.BuildIndex >= 1,
+            ReloadLevel = files is null ? null : () => ReloadLevel(world, files, error ?? TextWriter.Null),
         };
     }
 
-    private static int Play(World world, RunOptions options, RunReport report, TextWriter error)
+    /// <summary>F5: the level being played is read from its file again and rebuilt; a bad edit is told and the level plays on.</summary>
+    internal static bool ReloadLevel(World world, LevelScenes files, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(files);
+        ArgumentNullException.ThrowIfNull(error);
+        var index = world.Scenes.ActiveScene.BuildIndex;
+        if (!files.Reload(index, out var problem))
+        {
+            error.WriteLine("tollbridge: F5: " + problem);
+            return false;
+        }
+
+        world.Scenes.LoadScene(index);
+        return true;
+    }
+
+    private static int Play(World world, RunOptions options, RunReport report, TextWriter error, LevelScenes? files)
     {
         var channels = RunAssets.Channels(world);
         channels.PlayerDied.EventRaised.AddListener(() => report.Deaths++);
@@ -160,7 +238,7 @@ public static class GameRunner
             return ExitCodes.Failure;
         }
 
-        var exit = DesktopHost.Run(world, WindowOptions(world, options));
+        var exit = DesktopHost.Run(world, WindowOptions(world, options, files, error));
         if (exit != ExitCodes.Done)
         {
             report.Result = "error";

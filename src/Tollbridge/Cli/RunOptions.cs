@@ -23,4 +23,10 @@ public sealed class RunOptions
     public int? Level { get; init; }
 
     public bool Verbose { get; init; }
+
+    /// <summary>A level file to play after boot instead of the saved level.</summary>
+    public string? LevelFile { get; init; }
+
+    /// <summary>Check every shipped level file and exit.</summary>
+    public bool CheckLevels { get; init; }
 }

@@ -22,6 +22,9 @@ public sealed class DesktopOptions
     /// </summary>
     public Func<bool>? IsLevelRunning { get; init; }
 
+    /// <summary>What F5 does: read the level file of the level being played again and rebuild it; null when there is none.</summary>
+    public Action? ReloadLevel { get; init; }
+
     public string Title { get; init; } = "Tollbridge";
 
     public int Width { get; init; } = 1280;

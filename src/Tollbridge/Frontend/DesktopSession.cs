@@ -354,6 +354,11 @@ internal sealed class DesktopSession : IDisposable
             ToggleMute();
         }
 
+        if (FrameKeys.WasPressed(KeyboardKey.F5) && !adShowing)
+        {
+            _options.ReloadLevel?.Invoke();
+        }
+
         if (!_pause.IsOpen && !adShowing && (FrameKeys.WasPressed(KeyboardKey.Escape) || Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight)))
         {
             _pause.Open(_options.RestartLevel is not null && (_options.IsLevelRunning?.Invoke() ?? true));

@@ -3,10 +3,10 @@ using Xunit;
 
 namespace Tollbridge.Content.Tests.Levels;
 
-/// <summary>Faults that only show across pieces, made in the first level, where every kind meets.</summary>
+/// <summary>Faults that only show across pieces, made in the level where every kind meets.</summary>
 public sealed class CrossReferenceTests
 {
-    private const string File = "levels/01-first-steps.json";
+    private const string File = "levels/01-every-kind.json";
 
     [Theory]
     [InlineData("\"spawnAtStart\": true, ", "", "$.companionSpawners[1]: companion spawner 'barracks' never starts: give it \"spawnAtStart\": true or a companionHire pay zone")]
@@ -26,7 +26,7 @@ public sealed class CrossReferenceTests
     [InlineData("{ \"id\": \"market-gate\", \"at\": [0, 28.5], \"width\": 4, \"zone\": \"gate-zone\", \"slideTo\": [4.5, 28.5] }", "", "$.payZones[2]: pay zone 'gate-zone' opens nothing: name it as the zone of a gate, barricade or bridge")]
     public void A_piece_that_does_not_fit_the_rest_is_named(string from, string to, string message)
     {
-        var text = LevelFixtures.Replace(LevelFixtures.Shipped(File), from, to);
+        var text = LevelFixtures.Replace(LevelFixtures.EveryKind, from, to);
 
         var error = Assert.Throws<LevelFileException>(() => LevelLoader.Load(text, File));
 

@@ -11,7 +11,7 @@ namespace Tollbridge.Content.Tests.Levels;
 /// <summary>Hostile and mangled files: refused with a level error, never another exception, never by eating memory.</summary>
 public sealed class HostileLevelTests
 {
-    private static readonly string Good = LevelFixtures.Shipped("levels/01-first-steps.json");
+    private static readonly string Good = LevelFixtures.EveryKind;
 
     [Fact]
     public void A_million_pay_zones_are_refused_by_the_size_cap_before_parsing()

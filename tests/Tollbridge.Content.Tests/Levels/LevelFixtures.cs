@@ -40,6 +40,9 @@ internal static class LevelFixtures
         }
         """;
 
+    /// <summary>A whole level that uses every kind of piece (more than this build makes into a scene yet).</summary>
+    public static string EveryKind => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Levels", "Files", "every-kind.json"));
+
     public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, LevelCatalog.ContentFolder);
 
     public static string Shipped(string relative) => File.ReadAllText(Path.Combine(ContentFolder, relative));

@@ -8,12 +8,12 @@ namespace Tollbridge.Content.Tests.Levels;
 public sealed class LevelLoaderTests
 {
     [Fact]
-    public void The_first_level_loads_into_its_definition()
+    public void A_level_of_every_kind_loads_into_its_definition()
     {
-        var level = LevelLoader.Load(LevelFixtures.Shipped("levels/01-first-steps.json"), "levels/01-first-steps.json", LevelFixtures.ShippedTuning);
+        var level = LevelLoader.Load(LevelFixtures.EveryKind, "levels/01-every-kind.json", LevelFixtures.ShippedTuning);
 
         Assert.Equal(1, level.Number);
-        Assert.Equal("First Steps", level.Name);
+        Assert.Equal("Every Kind", level.Name);
         Assert.Equal(PayingComponentKind.PlayerPurchase, level.Player.Paying);
         Assert.Equal(new[] { "home", "market", "fort", "east" }, level.Islands.Select(i => i.Id));
         Assert.Equal(GroundShape.Box, level.Islands[1].Shape);
@@ -38,7 +38,7 @@ public sealed class LevelLoaderTests
     public void Tuning_comes_from_the_shared_file_with_the_level_s_overrides()
     {
         var shared = LevelFixtures.ShippedTuning;
-        var level = LevelLoader.Load(LevelFixtures.Shipped("levels/01-first-steps.json"), "01-first-steps.json", shared);
+        var level = LevelLoader.Load(LevelFixtures.EveryKind, "01-every-kind.json", shared);
 
         Assert.Equal(14f, shared.CompanionMaxBaseHealth);
         Assert.Equal(6f, shared.EnemyBaseHealth);
@@ -63,7 +63,7 @@ public sealed class LevelLoaderTests
     }
 
     [Theory]
-    [InlineData("01-first-steps.json", 1)]
+    [InlineData("01-every-kind.json", 1)]
     [InlineData("levels/12-harbour.json", 12)]
     [InlineData("my-sketch.json", 0)]
     [InlineData("7-short.json", 0)]

@@ -37,6 +37,23 @@ public sealed class WindowSmokeTests : IDisposable
         var (code, error) = RunGame("--sandbox", "render", "--frames", "120", "--screenshot", shot, "--data-dir", _folder);
 
         Assert.True(code == 0, $"exit code {code}: {error}");
+        AssertShadedSeaAndIslands(shot);
+    }
+
+    [DisplayFact]
+    public void The_first_level_boots_in_the_window_and_draws_its_islands()
+    {
+        var shot = Path.Combine(_folder, "level1.png");
+        var (code, error) = RunGame("--level", "1", "--frames", "120", "--screenshot", shot, "--data-dir", _folder);
+
+        Assert.True(code == 0, $"exit code {code}: {error}");
+        AssertShadedSeaAndIslands(shot);
+        Assert.True(File.Exists(Path.Combine(_folder, "sd.json")), "the level wrote no save");
+    }
+
+    /// <summary>Not blank, and lit: flat fills would give a handful of colours, shading gives thousands; blue sea and green islands both there.</summary>
+    private static void AssertShadedSeaAndIslands(string shot)
+    {
         Assert.True(File.Exists(shot), "no screenshot was written");
         var image = PngImage.Load(shot);
         Assert.Equal((1280, 720), (image.Width, image.Height));

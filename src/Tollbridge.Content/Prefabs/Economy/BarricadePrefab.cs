@@ -13,7 +13,7 @@ public static class BarricadePrefab
     public const float Width = 3.2f;
     public const float ZoneDistance = 2.4f;
 
-    public static SceneObject Build(EconomyAssets assets, PlayerData? playerData, int price)
+    public static SceneObject Build(EconomyAssets assets, PlayerData? playerData, int price, AbstractPurchaseController? controller = null)
     {
         System.ArgumentNullException.ThrowIfNull(assets);
         var root = new SceneObject("Barricade");
@@ -46,7 +46,7 @@ public static class BarricadePrefab
             Duration = 1.2f,
         });
 
-        var zone = PayZonePrefab.Build(new DefaultPurchaseController { FullPrice = price, PlayerData = playerData }, "BARRICADE", assets);
+        var zone = PayZonePrefab.Build(controller ?? new DefaultPurchaseController { FullPrice = price, PlayerData = playerData }, "BARRICADE", assets);
         zone.Transform.SetParent(root.Transform, false);
         zone.Transform.LocalPosition = new Vector3(0f, 0f, ZoneDistance);
 

@@ -14,7 +14,7 @@ public static class GatePrefab
     public const float Height = 1.9f;
     public const float ZoneDistance = 2.4f;
 
-    public static SceneObject Build(EconomyAssets assets, PlayerData? playerData, int price)
+    public static SceneObject Build(EconomyAssets assets, PlayerData? playerData, int price, AbstractPurchaseController? controller = null)
     {
         System.ArgumentNullException.ThrowIfNull(assets);
         var root = new SceneObject("Gate");
@@ -38,7 +38,7 @@ public static class GatePrefab
         body.AddComponent(new NavObstacle { Shape = NavShape.Box, Size = new Vector3(Width, 0f, 0.4f) });
 
         var end = PrefabParts.Child(root, "GateEnd", new Vector3(Width + 0.8f, 0f, -0.5f));
-        var zone = PayZonePrefab.Build(new DefaultPurchaseController { FullPrice = price, PlayerData = playerData }, "GATE", assets);
+        var zone = PayZonePrefab.Build(controller ?? new DefaultPurchaseController { FullPrice = price, PlayerData = playerData }, "GATE", assets);
         zone.Transform.SetParent(root.Transform, false);
         zone.Transform.LocalPosition = new Vector3(0f, 0f, ZoneDistance);
 

@@ -15,7 +15,7 @@ public static class HospitalPrefab
     public const float ZoneDistance = 3.2f;
     public static readonly Vector3 HealZoneOffset = new(3.6f, 0f, 1.2f);
 
-    public static SceneObject Build(EconomyAssets assets, PlayerData? playerData, int price, float healAmount)
+    public static SceneObject Build(EconomyAssets assets, PlayerData? playerData, int price, float healAmount, bool hideBuilding = true)
     {
         System.ArgumentNullException.ThrowIfNull(assets);
         var root = new SceneObject("Hospital");
@@ -36,7 +36,7 @@ public static class HospitalPrefab
         {
             PurchaseController = zone.GetComponent<AbstractPurchaseController>(),
             Building = building,
-            HideBuilding = true,
+            HideBuilding = hideBuilding,
             HealZone = heal,
         });
         return root;

@@ -21,7 +21,7 @@ public static class StorePrefab
     /// <summary>The for-sale board stands by the counter, low enough to stay in view beside the shop.</summary>
     public static readonly Vector3 SignOffset = new(-1.3f, 1.6f, 2.8f);
 
-    public static SceneObject Build(EconomyAssets assets, PlayerData? playerData, int price, int moneyBoost, int resourcePlaceBoost, int companionBoost, float timeBetweenPacks)
+    public static SceneObject Build(EconomyAssets assets, PlayerData? playerData, int price, int moneyBoost, int resourcePlaceBoost, int companionBoost, float timeBetweenPacks, int columns = PacksInRow, int rows = Rows, float spacing = PackSpacing, float rowSpacing = PackSpacing, bool hideBuilding = false)
     {
         System.ArgumentNullException.ThrowIfNull(assets);
         var root = new SceneObject("Store");
@@ -41,7 +41,7 @@ public static class StorePrefab
         // The grid's origin faces the shop, so its rows step away from the door.
         var origin = PrefabParts.Child(root, "PackGrid", GridOrigin);
         origin.Transform.LocalRotation = MathUtil.FromEuler(0f, 180f, 0f);
-        var factory = MoneyPackPrefab.Factory(root, "MoneyFactory", assets, fake: false, startSize: PacksInRow * Rows + 2);
+        var factory = MoneyPackPrefab.Factory(root, "MoneyFactory", assets, fake: false, startSize: (columns * rows) + 2);
 
         var zone = PayZonePrefab.Build(new StorePurchaseController { FullPrice = price, PlayerData = playerData }, "STORE", assets);
         zone.Transform.SetParent(root.Transform, false);
@@ -55,6 +55,7 @@ public static class StorePrefab
         {
             PurchaseController = controller,
             Building = building,
+            HideBuilding = hideBuilding,
             PlayerData = playerData,
             MoneyCountBoost = moneyBoost,
             ResourcePlaceCountBoost = resourcePlaceBoost,
@@ -65,10 +66,10 @@ public static class StorePrefab
             PurchaseController = controller,
             ResourceFactory = factory,
             FirstOrigin = origin.Transform,
-            ResourceInRowCount = PacksInRow,
-            MaxRowCount = Rows,
-            ResourceDistance = PackSpacing,
-            RowDistance = PackSpacing,
+            ResourceInRowCount = columns,
+            MaxRowCount = rows,
+            ResourceDistance = spacing,
+            RowDistance = rowSpacing,
             TimeBetweenSpawn = timeBetweenPacks,
         });
         return root;
