@@ -23,4 +23,17 @@ public sealed class RunOptions
     public int? Level { get; init; }
 
     public bool Verbose { get; init; }
+
+    /// <summary>The built-in bot steers; the run ends when the level is won.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>With the bot: go on until every shipped level has been won once.</summary>
+    public bool AllLevels { get; init; }
+
+    /// <summary>Give up (exit 4) after this much game time.</summary>
+    public double? MaxGameSeconds { get; init; }
+
+    public string? RecordPath { get; init; }
+
+    public string? ReplayPath { get; init; }
 }
