@@ -80,7 +80,8 @@ public static class SquadSandbox
 
         BuildMoneyPad(world, playerData);
         BuildStatus(world, playerData, group);
-        if (tour)
+        // The pilot steers only where nobody else does: a bot, a replay or a recorder keeps the stick it brought.
+        if (tour && world.Input.Source is null)
         {
             world.Input.Source = new TourPilot(player.Transform, playerData, hire.GetComponent<CompanionSpawner>()!, group);
         }

@@ -33,6 +33,11 @@ public static class GameCommandLine
     private static readonly Option<bool> Verbose = new("--verbose") { Description = "Print stack traces with errors." };
     private static readonly Option<string?> LevelFile = new("--level-file") { Description = "Play the level in FILE after boot (F5 in the window reads it again).", HelpName = FileValue };
     private static readonly Option<bool> CheckLevels = new("--check-levels") { Description = "Check every shipped level file; exit 0, or 3 with the first fault." };
+    private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "The built-in bot plays; the run ends when the level is won (B in the window takes the stick back)." };
+    private static readonly Option<bool> AllLevels = new("--all-levels") { Description = "With --autoplay: go on until every shipped level has been won once." };
+    private static readonly Option<int?> MaxGameSeconds = new("--max-game-seconds") { Description = "Give up after N seconds of game time (exit 4).", HelpName = NumberValue, CustomParser = r => ReadWholeNumber(r) };
+    private static readonly Option<string?> Record = new("--record") { Description = "Write the stick of every frame to FILE (with the seed, the level and the version).", HelpName = FileValue };
+    private static readonly Option<string?> Replay = new("--replay") { Description = "Play a recording back, headless or in the window.", HelpName = FileValue };
 
     /// <summary>"Tollbridge 0.1.0", with the commit it was built from where the build knew it.</summary>
     public static string VersionLine
@@ -94,6 +99,11 @@ public static class GameCommandLine
             Verbose = result.GetValue(Verbose),
             LevelFile = result.GetValue(LevelFile),
             CheckLevels = result.GetValue(CheckLevels),
+            Autoplay = result.GetValue(Autoplay),
+            AllLevels = result.GetValue(AllLevels),
+            MaxGameSeconds = result.GetValue(MaxGameSeconds),
+            RecordPath = result.GetValue(Record),
+            ReplayPath = result.GetValue(Replay),
         };
 
         var problem = Validate(options);
@@ -146,12 +156,38 @@ public static class GameCommandLine
             return "--check-levels: checks the shipped levels and exits; leave out --sandbox and --level";
         }
 
+        if (o.ReplayPath is not null && o.Autoplay)
+        {
+            return "--replay: plays a recording back; leave out --autoplay";
+        }
+
+        if (o.ReplayPath is not null && o.RecordPath is not null)
+        {
+            return "--record: a replay is already a recording; leave out --record";
+        }
+
+        if (o.AllLevels && !o.Autoplay)
+        {
+            return "--all-levels: goes with --autoplay";
+        }
+
+        if (o.AllLevels && o.Sandbox is not null)
+        {
+            return "--all-levels: plays the game's levels; leave out --sandbox";
+        }
+
+        if (o.MaxGameSeconds is <= 0)
+        {
+            return $"--max-game-seconds: expected 1 or more seconds, got {o.MaxGameSeconds}";
+        }
+
         if (o.ScreenshotPath is not null && o.Headless)
         {
             return "--screenshot: needs the window; leave out --headless";
         }
 
-        var unusable = UnusablePath("--data-dir", o.DataDir) ?? UnusablePath("--level-file", o.LevelFile) ?? UnusablePath("--report", o.ReportPath) ?? UnusablePath("--screenshot", o.ScreenshotPath);
+        var unusable = UnusablePath("--data-dir", o.DataDir) ?? UnusablePath("--level-file", o.LevelFile) ?? UnusablePath("--report", o.ReportPath) ?? UnusablePath("--screenshot", o.ScreenshotPath)
+            ?? UnusablePath("--record", o.RecordPath) ?? UnusablePath("--replay", o.ReplayPath);
         if (unusable is not null)
         {
             return unusable;
@@ -163,9 +199,15 @@ public static class GameCommandLine
             return $"--screenshot: expected the name of a .png file, got '{o.ScreenshotPath}'";
         }
 
-        // Likewise the report: it is written at exit, when nothing can be done about it any more.
+        // Likewise the report and the recording: they are written at exit, when nothing can be done about it any more.
         var report = o.ReportPath is null ? null : OutputFile.Problem(o.ReportPath);
-        return report is null ? null : "--report: " + report;
+        if (report is not null)
+        {
+            return "--report: " + report;
+        }
+
+        var record = o.RecordPath is null ? null : OutputFile.Problem(o.RecordPath);
+        return record is null ? null : "--record: " + record;
     }
 
     private static string? UnusablePath(string option, string? path) =>
@@ -263,6 +305,11 @@ public static class GameCommandLine
         root.Options.Add(Verbose);
         root.Options.Add(LevelFile);
         root.Options.Add(CheckLevels);
+        root.Options.Add(Autoplay);
+        root.Options.Add(AllLevels);
+        root.Options.Add(MaxGameSeconds);
+        root.Options.Add(Record);
+        root.Options.Add(Replay);
         return root;
     }
 

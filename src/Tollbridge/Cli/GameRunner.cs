@@ -10,6 +10,7 @@ using Tollbridge.Engine.Services;
 using Tollbridge.Engine.Storage;
 using Tollbridge.Frontend;
 using Tollbridge.Game.Level;
+using Tollbridge.Replay;
 
 namespace Tollbridge.Cli;
 
@@ -80,6 +81,22 @@ public static class GameRunner
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(error);
         var report = new RunReport();
+        var asked = options;
+        options = ReplayCheck.Resolve(asked, out var replay, out var replayProblem, out var replayExit)!;
+        if (replayProblem is not null)
+        {
+            error.WriteLine("tollbridge: " + replayProblem);
+            if (replayExit == ExitCodes.BadArguments)
+            {
+                error.WriteLine("see --help");
+            }
+
+            report.Result = "error";
+            report.Errors.Add(replayProblem);
+            WriteReport(report, asked.ReportPath, error);
+            return replayExit;
+        }
+
         void Warn(string message) => error.WriteLine("tollbridge: " + message);
         void Diagnose(string line) => error.WriteLine(line);
         BriskJSONSerializer.Warning += Warn;
@@ -90,6 +107,7 @@ public static class GameRunner
 
         using var world = new World(options.Seed);
         var exit = ExitCodes.Done;
+        JoystickRecording? recording = null;
         try
         {
             // The data folder and the local services (save store, analytics log, ads) come first: every scene uses them.
@@ -122,7 +140,16 @@ public static class GameRunner
             }
 
             report.LevelCount = options.Sandbox is null ? Math.Max(0, world.Scenes.SceneCount - 1) : 0;
-            if (options.Level is { } level && level > report.LevelCount)
+            if ((options.Autoplay || replay is { Autoplay: true }) && options.Sandbox is null && report.LevelCount == 0)
+            {
+                const string message = "tollbridge: --autoplay: this build has no levels yet (try it with --sandbox economy)";
+                report.Result = "error";
+                report.Errors.Add(message);
+                error.WriteLine(message);
+                error.WriteLine("see --help");
+                exit = ExitCodes.BadArguments;
+            }
+            else if (options.Level is { } level && level > report.LevelCount)
             {
                 var message = report.LevelCount == 0
                     ? $"tollbridge: --level {level}: this build has no levels yet"
@@ -134,7 +161,7 @@ public static class GameRunner
                 exit = ExitCodes.BadArguments;
             }
 
-            exit = exit == ExitCodes.Done ? Play(world, options, report, error, files) : exit;
+            exit = exit == ExitCodes.Done ? Play(world, options, replay, report, error, files, out recording) : exit;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -159,25 +186,49 @@ public static class GameRunner
             DiagnosticLog.LineWritten -= Diagnose;
         }
 
-        if (options.ReportPath is not null)
+        if (recording is not null && options.RecordPath is not null)
         {
             try
             {
-                report.WriteTo(options.ReportPath);
+                recording.WriteTo(options.RecordPath);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                error.WriteLine($"tollbridge: could not write the report to '{options.ReportPath}': {e.Message}");
-                return exit == ExitCodes.Done ? ExitCodes.Failure : exit;
+                error.WriteLine($"tollbridge: could not write the recording to '{options.RecordPath}': {e.Message}");
+                exit = exit == ExitCodes.Done ? ExitCodes.Failure : exit;
             }
+        }
+
+        if (!WriteReport(report, options.ReportPath, error))
+        {
+            return exit == ExitCodes.Done ? ExitCodes.Failure : exit;
         }
 
         _ = output;
         return exit;
     }
 
+    private static bool WriteReport(RunReport report, string? path, TextWriter error)
+    {
+        if (path is null)
+        {
+            return true;
+        }
+
+        try
+        {
+            report.WriteTo(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"tollbridge: could not write the report to '{path}': {e.Message}");
+            return false;
+        }
+    }
+
     /// <summary>How the window runs this world: "Restart level" is offered in a sandbox or a level, never on the title screen.</summary>
-    internal static DesktopOptions WindowOptions(World world, RunOptions options, LevelScenes? files = null, TextWriter? error = null)
+    internal static DesktopOptions WindowOptions(World world, RunOptions options, LevelScenes? files = null, TextWriter? error = null, RunSteering? steering = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
@@ -192,6 +243,10 @@ public static class GameRunner
             // Scene 0 of the game is the boot scene, level n is scene n; a sandbox is a scene of its own.
             IsLevelRunning = () => sandbox || world.Scenes.ActiveScene.BuildIndex >= 1,
             ReloadLevel = files is null ? null : () => ReloadLevel(world, files, error ?? TextWriter.Null),
+            JoystickReady = steering is { Steers: true } ? steering.JoystickReady : null,
+            TakeControl = steering is { Steers: true } ? steering.TakeControl : null,
+            Caption = steering is { Steers: true } ? () => steering.Caption : null,
+            FrameDelta = options.ReplayPath is not null && steering is not null ? steering.FrameDelta : null,
         };
     }
 
@@ -212,7 +267,7 @@ public static class GameRunner
         return true;
     }
 
-    private static int Play(World world, RunOptions options, RunReport report, TextWriter error, LevelScenes? files)
+    private static int Play(World world, RunOptions options, JoystickRecording? replay, RunReport report, TextWriter error, LevelScenes? files, out JoystickRecording? recording)
     {
         var channels = RunAssets.Channels(world);
         channels.PlayerDied.EventRaised.AddListener(() => report.Deaths++);
@@ -221,13 +276,48 @@ public static class GameRunner
             report.Levels = new LevelFigures(world, channels);
         }
 
-        world.Scenes.LoadSceneImmediate(0);
-        if (options.Headless)
+        using var steering = RunSteering.Create(world, channels, options, replay);
+        recording = steering.Recording;
+        using var rules = new RunEndRules(world, channels, options.Autoplay || replay is { Autoplay: true }, options.AllLevels, options.MaxGameSeconds, report.LevelCount);
+        var firstLevel = options.Sandbox is not null ? JoystickRecording.SandboxName(options.Sandbox) : null;
+        void OnSceneLoaded(Scene scene) => firstLevel ??= scene.BuildIndex >= 1 ? JoystickRecording.LevelName(scene.BuildIndex) : null;
+        void AfterFrame(World w)
         {
-            RunHeadless(world, options);
-            return ExitCodes.Done;
+            rules.AfterFrame();
+            if (rules.IsOver || steering.ReplayFinished)
+            {
+                w.Quit();
+            }
         }
 
+        world.Scenes.SceneLoaded += OnSceneLoaded;
+        world.FrameEnded += AfterFrame;
+        try
+        {
+            world.Scenes.LoadSceneImmediate(0);
+            var exit = options.Headless ? RunHeadless(world, options, steering) : RunWindow(world, options, steering, report, error, files);
+            if (rules.GaveUp && exit == ExitCodes.Done)
+            {
+                report.Result = "timeout";
+                error.WriteLine($"tollbridge: gave up after {options.MaxGameSeconds} seconds of game time");
+                exit = ExitCodes.OutOfTime;
+            }
+
+            return exit;
+        }
+        finally
+        {
+            world.FrameEnded -= AfterFrame;
+            world.Scenes.SceneLoaded -= OnSceneLoaded;
+            if (recording is not null)
+            {
+                recording.Level = firstLevel ?? (options.Level is { } l ? JoystickRecording.LevelName(l) : "boot");
+            }
+        }
+    }
+
+    private static int RunWindow(World world, RunOptions options, RunSteering steering, RunReport report, TextWriter error, LevelScenes? files)
+    {
         if (!DesktopHost.TryGetDisplay(out var reason))
         {
             // Still a run that ended: the report says why, like any other failure.
@@ -238,7 +328,7 @@ public static class GameRunner
             return ExitCodes.Failure;
         }
 
-        var exit = DesktopHost.Run(world, WindowOptions(world, options, files, error));
+        var exit = DesktopHost.Run(world, WindowOptions(world, options, files, error, steering));
         if (exit != ExitCodes.Done)
         {
             report.Result = "error";
@@ -247,12 +337,14 @@ public static class GameRunner
         return exit;
     }
 
-    private static void RunHeadless(World world, RunOptions options)
+    private static int RunHeadless(World world, RunOptions options, RunSteering steering)
     {
         var frames = options.Frames ?? int.MaxValue;
         for (var i = 0; i < frames && !world.IsQuitting; i++)
         {
-            world.Tick(HeadlessFrameDelta);
+            world.Tick(steering.FrameDelta(HeadlessFrameDelta));
         }
+
+        return ExitCodes.Done;
     }
 }

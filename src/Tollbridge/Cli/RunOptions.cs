@@ -29,4 +29,17 @@ public sealed class RunOptions
 
     /// <summary>Check every shipped level file and exit.</summary>
     public bool CheckLevels { get; init; }
+
+    /// <summary>The built-in bot steers; the run ends when the level is won.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>With the bot: go on until every shipped level has been won once.</summary>
+    public bool AllLevels { get; init; }
+
+    /// <summary>Give up (exit 4) after this much game time.</summary>
+    public double? MaxGameSeconds { get; init; }
+
+    public string? RecordPath { get; init; }
+
+    public string? ReplayPath { get; init; }
 }

@@ -25,6 +25,21 @@ public sealed class DesktopOptions
     /// <summary>What F5 does: read the level file of the level being played again and rebuild it; null when there is none.</summary>
     public Action? ReloadLevel { get; init; }
 
+    /// <summary>
+    /// Where something else already steers the world (the bot, a replay, a recorder): handed the window's own
+    /// joystick before the first frame, so that it can pass the player's stick on. Null leaves it unmade.
+    /// </summary>
+    public Action<Tollbridge.Engine.Input.IJoystickSource>? JoystickReady { get; init; }
+
+    /// <summary>B: the player takes the stick from the bot or the replay. Null when there is nothing to take.</summary>
+    public Action? TakeControl { get; init; }
+
+    /// <summary>A line in the window's corner saying who steers (the bot, a replay); null or a null answer shows none.</summary>
+    public Func<string?>? Caption { get; init; }
+
+    /// <summary>Replaces the measured frame delta (a replay plays each frame as long as it was recorded); null keeps it.</summary>
+    public Func<float, float>? FrameDelta { get; init; }
+
     public string Title { get; init; } = "Tollbridge";
 
     public int Width { get; init; } = 1280;

@@ -70,6 +70,12 @@ internal sealed class DesktopSession : IDisposable
             _joystick = new DesktopJoystick();
             _world.Input.Source = _joystick;
         }
+        else if (_options.JoystickReady is not null)
+        {
+            // Sampled from the start, so the stick is live the moment the player takes it.
+            _joystick = new DesktopJoystick();
+            _options.JoystickReady(_joystick);
+        }
 
         var exit = Loop();
         if (_options.Verbose && _frames > 0)
@@ -129,6 +135,11 @@ internal sealed class DesktopSession : IDisposable
             if (_frames == 0)
             {
                 delta = 0f;
+            }
+
+            if (_options.FrameDelta is { } frameDelta)
+            {
+                delta = frameDelta(delta);
             }
 
             if (Raylib.WindowShouldClose())
@@ -247,6 +258,7 @@ internal sealed class DesktopSession : IDisposable
         renderer.Overlays.Draw(_world, renderer.Text, width, height);
         _pause.Draw(renderer.Text, width, height);
         _audio?.DrawBanner(renderer.Text, width, height, Raylib.GetTime());
+        DrawCaption(renderer.Text, height);
         _debug.Record(new FrameStats
         {
             FrameSeconds = delta,
@@ -277,6 +289,22 @@ internal sealed class DesktopSession : IDisposable
 
         Console.Error.WriteLine("tollbridge: " + problem);
         return false;
+    }
+
+    private void DrawCaption(UiText text, int height)
+    {
+        if (_options.Caption?.Invoke() is not { Length: > 0 } caption)
+        {
+            return;
+        }
+
+        var scale = Math.Clamp(height / 720f, 0.6f, 2.5f);
+        var size = 22f * scale;
+        var extent = text.Measure(caption, size);
+        var pad = new System.Numerics.Vector2(14f, 7f) * scale;
+        var box = new Rectangle(16f * scale, height - (16f * scale) - extent.Y - (2f * pad.Y), extent.X + (2f * pad.X), extent.Y + (2f * pad.Y));
+        Raylib.DrawRectangleRounded(box, 0.5f, 8, new Color(16, 28, 52, 190));
+        text.Draw(caption, new System.Numerics.Vector2(box.X + pad.X, box.Y + pad.Y), size, new Color(255, 224, 120, 255));
     }
 
     private void Pace(long frameStart)
@@ -357,6 +385,11 @@ internal sealed class DesktopSession : IDisposable
         if (FrameKeys.WasPressed(KeyboardKey.F5) && !adShowing)
         {
             _options.ReloadLevel?.Invoke();
+        }
+
+        if (FrameKeys.WasPressed(KeyboardKey.B))
+        {
+            _options.TakeControl?.Invoke();
         }
 
         if (!_pause.IsOpen && !adShowing && (FrameKeys.WasPressed(KeyboardKey.Escape) || Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight)))

@@ -33,6 +33,10 @@ public sealed class CommandLineTests
     [InlineData("--level: expected a level number, 1 or more", "--level", "0")]
     [InlineData("--level: expected a whole number, got 'two'", "--level", "two")]
     [InlineData("--level: starts a level of the game; leave out --sandbox", "--level", "1", "--sandbox", "hud")]
+    [InlineData("--replay: plays a recording back; leave out --autoplay", "--replay", "r.txt", "--autoplay")]
+    [InlineData("--record: a replay is already a recording; leave out --record", "--replay", "r.txt", "--record", "s.txt")]
+    [InlineData("--all-levels: goes with --autoplay", "--all-levels")]
+    [InlineData("--max-game-seconds: expected 1 or more seconds, got 0", "--max-game-seconds", "0", "--autoplay")]
     public void A_bad_argument_gets_one_line_naming_it_then_see_help_and_exit_code_2(string message, params string[] args)
     {
         var (options, code, output, error) = Parse(args);

@@ -1,0 +1,290 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Tollbridge.Engine.Navigation;
+
+namespace Tollbridge.Autoplay;
+
+/// <summary>
+/// The bot's own route planner over the world's walk grid. It only asks the grid whether a cell or a
+/// straight line is walkable: it never runs the world's own search, whose shared arrays and budget
+/// belong to the characters (a replay, which has no bot, must see exactly the same searches).
+/// Buffers are kept between searches and grow only when the grid does.
+/// </summary>
+public sealed class BotPathfinder
+{
+    private const float Cell = NavWorld.CellSize;
+    private const float Diagonal = 1.41421356f;
+    private const int MaxExpansions = 60000;
+
+    private readonly List<int> _cells = new();
+    private float[] _cost = Array.Empty<float>();
+    private int[] _parent = Array.Empty<int>();
+    private int[] _seen = Array.Empty<int>();
+    private int[] _closed = Array.Empty<int>();
+    private int[] _heap = Array.Empty<int>();
+    private float[] _heapKey = Array.Empty<float>();
+    private int _heapCount;
+    private int _generation;
+    private int _width;
+    private int _height;
+    private Vector2 _origin;
+
+    /// <summary>
+    /// Corners from <paramref name="from"/> to <paramref name="to"/> (the start left out, the end the
+    /// walkable point nearest the destination). False when the destination cannot be reached.
+    /// </summary>
+    public bool FindPath(NavWorld nav, Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        ArgumentNullException.ThrowIfNull(nav);
+        ArgumentNullException.ThrowIfNull(corners);
+        corners.Clear();
+        if (!nav.HasGrid)
+        {
+            corners.Add(to);
+            return true;
+        }
+
+        if (!nav.SamplePosition(from, 2f, out var start) || !nav.SamplePosition(to, 2.5f, out var goal))
+        {
+            return false;
+        }
+
+        Prepare(nav);
+        var startCell = CellOf(start);
+        var goalCell = CellOf(goal);
+        if (startCell < 0 || goalCell < 0)
+        {
+            return false;
+        }
+
+        if (startCell == goalCell || nav.IsLineWalkable(start, goal))
+        {
+            corners.Add(goal);
+            return true;
+        }
+
+        if (!Search(nav, startCell, goalCell))
+        {
+            return false;
+        }
+
+        _cells.Clear();
+        for (var c = goalCell; c != startCell; c = _parent[c])
+        {
+            _cells.Add(c);
+        }
+
+        _cells.Reverse();
+        Shorten(nav, start, goal, corners);
+        return true;
+    }
+
+    private void Prepare(NavWorld nav)
+    {
+        _width = nav.GridWidth;
+        _height = nav.GridHeight;
+        _origin = nav.GridOrigin;
+        var count = _width * _height;
+        if (_cost.Length < count)
+        {
+            _cost = new float[count];
+            _parent = new int[count];
+            _seen = new int[count];
+            _closed = new int[count];
+            _heap = new int[count];
+            _heapKey = new float[count];
+            _generation = 0;
+        }
+
+        _generation++;
+        if (_generation == int.MaxValue)
+        {
+            Array.Clear(_seen);
+            Array.Clear(_closed);
+            _generation = 1;
+        }
+    }
+
+    private bool Search(NavWorld nav, int startCell, int goalCell)
+    {
+        var gx = goalCell % _width;
+        var gz = goalCell / _width;
+        _heapCount = 0;
+        _seen[startCell] = _generation;
+        _cost[startCell] = 0f;
+        _parent[startCell] = startCell;
+        Push(startCell, Heuristic(startCell % _width, startCell / _width, gx, gz));
+        var expanded = 0;
+        while (_heapCount > 0 && expanded < MaxExpansions)
+        {
+            var current = Pop();
+            if (_closed[current] == _generation)
+            {
+                continue;
+            }
+
+            if (current == goalCell)
+            {
+                return true;
+            }
+
+            _closed[current] = _generation;
+            expanded++;
+            var cx = current % _width;
+            var cz = current / _width;
+            for (var dz = -1; dz <= 1; dz++)
+            {
+                for (var dx = -1; dx <= 1; dx++)
+                {
+                    if ((dx == 0 && dz == 0) || !Walkable(nav, cx + dx, cz + dz))
+                    {
+                        continue;
+                    }
+
+                    // A diagonal step needs both cells beside it free, as the characters' own search does.
+                    if (dx != 0 && dz != 0 && (!Walkable(nav, cx + dx, cz) || !Walkable(nav, cx, cz + dz)))
+                    {
+                        continue;
+                    }
+
+                    var next = ((cz + dz) * _width) + cx + dx;
+                    if (_closed[next] == _generation)
+                    {
+                        continue;
+                    }
+
+                    var cost = _cost[current] + (dx != 0 && dz != 0 ? Diagonal : 1f);
+                    if (_seen[next] == _generation && cost >= _cost[next])
+                    {
+                        continue;
+                    }
+
+                    _seen[next] = _generation;
+                    _cost[next] = cost;
+                    _parent[next] = current;
+                    Push(next, cost + Heuristic(cx + dx, cz + dz, gx, gz));
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Keeps only the corners a straight walk cannot cut.</summary>
+    private void Shorten(NavWorld nav, Vector3 start, Vector3 goal, List<Vector3> corners)
+    {
+        var anchor = start;
+        var i = 0;
+        while (i < _cells.Count)
+        {
+            var far = i;
+            for (var j = i + 1; j < _cells.Count; j++)
+            {
+                if (!nav.IsLineWalkable(anchor, CentreOf(_cells[j])))
+                {
+                    break;
+                }
+
+                far = j;
+            }
+
+            if (nav.IsLineWalkable(anchor, goal))
+            {
+                break;
+            }
+
+            anchor = CentreOf(_cells[far]);
+            corners.Add(anchor);
+            i = far + 1;
+        }
+
+        corners.Add(goal);
+    }
+
+    private bool Walkable(NavWorld nav, int cx, int cz) =>
+        (uint)cx < (uint)_width && (uint)cz < (uint)_height && nav.IsWalkable(new Vector3(_origin.X + ((cx + 0.5f) * Cell), 0f, _origin.Y + ((cz + 0.5f) * Cell)));
+
+    private int CellOf(Vector3 p)
+    {
+        var cx = (int)MathF.Floor((p.X - _origin.X) / Cell);
+        var cz = (int)MathF.Floor((p.Z - _origin.Y) / Cell);
+        return (uint)cx < (uint)_width && (uint)cz < (uint)_height ? (cz * _width) + cx : -1;
+    }
+
+    private Vector3 CentreOf(int cell) => new(_origin.X + (((cell % _width) + 0.5f) * Cell), 0f, _origin.Y + (((cell / _width) + 0.5f) * Cell));
+
+    private static float Heuristic(int x, int z, int gx, int gz)
+    {
+        var dx = Math.Abs(x - gx);
+        var dz = Math.Abs(z - gz);
+        return dx > dz ? dx + ((Diagonal - 1f) * dz) : dz + ((Diagonal - 1f) * dx);
+    }
+
+    private void Push(int cell, float key)
+    {
+        // A cell re-entered on a cheaper route stays in the heap once more: room for that, rarely needed.
+        if (_heapCount == _heap.Length)
+        {
+            Array.Resize(ref _heap, Math.Max(16, _heap.Length * 2));
+            Array.Resize(ref _heapKey, _heap.Length);
+        }
+
+        var i = _heapCount++;
+        while (i > 0)
+        {
+            var up = (i - 1) >> 1;
+            if (_heapKey[up] <= key)
+            {
+                break;
+            }
+
+            _heap[i] = _heap[up];
+            _heapKey[i] = _heapKey[up];
+            i = up;
+        }
+
+        _heap[i] = cell;
+        _heapKey[i] = key;
+    }
+
+    private int Pop()
+    {
+        var top = _heap[0];
+        var last = --_heapCount;
+        if (last == 0)
+        {
+            return top;
+        }
+
+        var cell = _heap[last];
+        var key = _heapKey[last];
+        var i = 0;
+        while (true)
+        {
+            var child = (i * 2) + 1;
+            if (child >= last)
+            {
+                break;
+            }
+
+            if (child + 1 < last && _heapKey[child + 1] < _heapKey[child])
+            {
+                child++;
+            }
+
+            if (_heapKey[child] >= key)
+            {
+                break;
+            }
+
+            _heap[i] = _heap[child];
+            _heapKey[i] = _heapKey[child];
+            i = child;
+        }
+
+        _heap[i] = cell;
+        _heapKey[i] = key;
+        return top;
+    }
+}
