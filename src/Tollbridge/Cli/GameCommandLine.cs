@@ -29,6 +29,7 @@ public static class GameCommandLine
     private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Window mode: save a PNG of the last frame (see --frames) and exit.", HelpName = FileValue };
     private static readonly Option<string?> Sandbox = new("--sandbox") { Description = "Open a developer scene built in code: " + SandboxList() + ".", HelpName = NameValue };
     private static readonly Option<int> Characters = new("--characters") { Description = "Characters in the render sandbox (default 100).", HelpName = NumberValue, DefaultValueFactory = _ => 100, CustomParser = r => ReadWholeNumber(r) ?? 0 };
+    private static readonly Option<int?> MaxFps = new("--max-fps") { Description = "Window mode: at most N frames per second (0 for no cap; default 60, the game's own target).", HelpName = NumberValue, CustomParser = r => ReadWholeNumber(r) };
     private static readonly Option<bool> Verbose = new("--verbose") { Description = "Print stack traces with errors." };
 
     /// <summary>"Tollbridge 0.1.0", with the commit it was built from where the build knew it.</summary>
@@ -87,6 +88,7 @@ public static class GameCommandLine
             ScreenshotPath = result.GetValue(Screenshot),
             Sandbox = result.GetValue(Sandbox),
             Characters = result.GetValue(Characters),
+            MaxFps = result.GetValue(MaxFps),
             Verbose = result.GetValue(Verbose),
         };
 
@@ -113,6 +115,11 @@ public static class GameCommandLine
         if (o.Characters is < 0 or > 10000)
         {
             return $"--characters: expected 0 to 10000, got {o.Characters}";
+        }
+
+        if (o.MaxFps is < 0 or > 1000)
+        {
+            return $"--max-fps: expected 0 (no cap) to 1000, got {o.MaxFps}";
         }
 
         if (o.Sandbox is not null && !Tollbridge.Content.Sandboxes.SandboxCatalog.Contains(o.Sandbox))
@@ -233,6 +240,7 @@ public static class GameCommandLine
         root.Options.Add(Screenshot);
         root.Options.Add(Sandbox);
         root.Options.Add(Characters);
+        root.Options.Add(MaxFps);
         root.Options.Add(Verbose);
         return root;
     }

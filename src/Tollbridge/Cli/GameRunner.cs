@@ -64,7 +64,14 @@ public static class GameRunner
                 }
                 else
                 {
-                    exit = DesktopHost.Run(world, WindowOptions(world, options));
+                    var frameTimes = new FrameTimeRecorder();
+                    exit = DesktopHost.Run(world, WindowOptions(world, options, frameTimes));
+                    if (frameTimes.Count > 0)
+                    {
+                        report.FrameMsMean = frameTimes.MeanMs;
+                        report.FrameMsP99 = frameTimes.PercentileMs(0.99);
+                    }
+
                     if (exit != ExitCodes.Done)
                     {
                         report.Result = "error";
@@ -105,7 +112,7 @@ public static class GameRunner
     }
 
     /// <summary>How the window runs this world: "Restart level" is offered in a sandbox or a level, never on the title screen.</summary>
-    internal static DesktopOptions WindowOptions(World world, RunOptions options)
+    internal static DesktopOptions WindowOptions(World world, RunOptions options, FrameTimeRecorder? frameTimes = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
@@ -115,6 +122,8 @@ public static class GameRunner
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             Verbose = options.Verbose,
+            MaxFps = options.MaxFps,
+            FrameTimes = frameTimes,
             Title = "Tollbridge",
             RestartLevel = () => world.Scenes.LoadScene(Math.Max(0, world.Scenes.ActiveScene.BuildIndex)),
             // Scene 0 of the game is the boot scene, level n is scene n; a sandbox is a scene of its own.

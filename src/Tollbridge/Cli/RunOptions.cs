@@ -19,5 +19,8 @@ public sealed class RunOptions
 
     public int Characters { get; init; } = 100;
 
+    /// <summary>The window's frame cap, 0 for none; null leaves it to the game's own target.</summary>
+    public int? MaxFps { get; init; }
+
     public bool Verbose { get; init; }
 }

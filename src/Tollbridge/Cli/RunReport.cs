@@ -22,6 +22,11 @@ public sealed class RunReport
 
     public List<string> Errors { get; } = new();
 
+    /// <summary>Window runs only: mean and 99th-percentile milliseconds per frame after the warm-up.</summary>
+    public double? FrameMsMean { get; set; }
+
+    public double? FrameMsP99 { get; set; }
+
     public string ToJson()
     {
         using var stream = new MemoryStream();
@@ -41,6 +46,16 @@ public sealed class RunReport
             }
 
             w.WriteEndArray();
+            if (FrameMsMean is { } mean)
+            {
+                w.WriteNumber("frameMsMean", System.Math.Round(mean, 3));
+            }
+
+            if (FrameMsP99 is { } p99)
+            {
+                w.WriteNumber("frameMsP99", System.Math.Round(p99, 3));
+            }
+
             w.WriteEndObject();
         }
 
