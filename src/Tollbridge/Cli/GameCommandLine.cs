@@ -30,6 +30,7 @@ public static class GameCommandLine
     private static readonly Option<string?> Sandbox = new("--sandbox") { Description = "Open a developer scene built in code: " + SandboxList() + ".", HelpName = NameValue };
     private static readonly Option<int> Characters = new("--characters") { Description = "Characters in the render sandbox (default 100).", HelpName = NumberValue, DefaultValueFactory = _ => 100, CustomParser = r => ReadWholeNumber(r) ?? 0 };
     private static readonly Option<int?> Level = new("--level") { Description = "Start at level N instead of the saved one; progress is saved as usual.", HelpName = NumberValue, CustomParser = r => ReadWholeNumber(r) };
+    private static readonly Option<int?> MaxFps = new("--max-fps") { Description = "Window mode: at most N frames per second (0 for no cap; default 60, the game's own target).", HelpName = NumberValue, CustomParser = r => ReadWholeNumber(r) };
     private static readonly Option<bool> Verbose = new("--verbose") { Description = "Print stack traces with errors." };
     private static readonly Option<string?> LevelFile = new("--level-file") { Description = "Play the level in FILE after boot (F5 in the window reads it again).", HelpName = FileValue };
     private static readonly Option<bool> CheckLevels = new("--check-levels") { Description = "Check every shipped level file; exit 0, or 3 with the first fault." };
@@ -96,6 +97,7 @@ public static class GameCommandLine
             Sandbox = result.GetValue(Sandbox),
             Characters = result.GetValue(Characters),
             Level = result.GetValue(Level),
+            MaxFps = result.GetValue(MaxFps),
             Verbose = result.GetValue(Verbose),
             LevelFile = result.GetValue(LevelFile),
             CheckLevels = result.GetValue(CheckLevels),
@@ -129,6 +131,11 @@ public static class GameCommandLine
         if (o.Characters is < 0 or > 10000)
         {
             return $"--characters: expected 0 to 10000, got {o.Characters}";
+        }
+
+        if (o.MaxFps is < 0 or > 1000)
+        {
+            return $"--max-fps: expected 0 (no cap) to 1000, got {o.MaxFps}";
         }
 
         if (o.Sandbox is not null && !Tollbridge.Content.Sandboxes.SandboxCatalog.Contains(o.Sandbox))
@@ -302,6 +309,7 @@ public static class GameCommandLine
         root.Options.Add(Sandbox);
         root.Options.Add(Characters);
         root.Options.Add(Level);
+        root.Options.Add(MaxFps);
         root.Options.Add(Verbose);
         root.Options.Add(LevelFile);
         root.Options.Add(CheckLevels);

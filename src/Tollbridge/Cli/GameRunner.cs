@@ -228,7 +228,7 @@ public static class GameRunner
     }
 
     /// <summary>How the window runs this world: "Restart level" is offered in a sandbox or a level, never on the title screen.</summary>
-    internal static DesktopOptions WindowOptions(World world, RunOptions options, LevelScenes? files = null, TextWriter? error = null, RunSteering? steering = null)
+    internal static DesktopOptions WindowOptions(World world, RunOptions options, LevelScenes? files = null, TextWriter? error = null, RunSteering? steering = null, FrameTimeRecorder? frameTimes = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
@@ -238,6 +238,8 @@ public static class GameRunner
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             Verbose = options.Verbose,
+            MaxFps = options.MaxFps,
+            FrameTimes = frameTimes,
             Title = "Tollbridge",
             RestartLevel = () => world.Scenes.LoadScene(Math.Max(0, world.Scenes.ActiveScene.BuildIndex)),
             // Scene 0 of the game is the boot scene, level n is scene n; a sandbox is a scene of its own.
@@ -328,7 +330,14 @@ public static class GameRunner
             return ExitCodes.Failure;
         }
 
-        var exit = DesktopHost.Run(world, WindowOptions(world, options, files, error, steering));
+        var frameTimes = new FrameTimeRecorder();
+        var exit = DesktopHost.Run(world, WindowOptions(world, options, files, error, steering, frameTimes));
+        if (frameTimes.Count > 0)
+        {
+            report.FrameMsMean = frameTimes.MeanMs;
+            report.FrameMsP99 = frameTimes.PercentileMs(0.99);
+        }
+
         if (exit != ExitCodes.Done)
         {
             report.Result = "error";

@@ -22,6 +22,9 @@ public sealed class RunOptions
     /// <summary>The level to start at instead of the saved one.</summary>
     public int? Level { get; init; }
 
+    /// <summary>The window's frame cap, 0 for none; null leaves it to the game's own target.</summary>
+    public int? MaxFps { get; init; }
+
     public bool Verbose { get; init; }
 
     /// <summary>A level file to play after boot instead of the saved level.</summary>

@@ -25,6 +25,11 @@ public sealed class RunReport
     /// <summary>Per-level figures of the run; none for a sandbox.</summary>
     public LevelFigures? Levels { get; set; }
 
+    /// <summary>Window runs only: mean and 99th-percentile milliseconds per frame after the warm-up.</summary>
+    public double? FrameMsMean { get; set; }
+
+    public double? FrameMsP99 { get; set; }
+
     public string ToJson()
     {
         using var stream = new MemoryStream();
@@ -54,6 +59,16 @@ public sealed class RunReport
             }
 
             w.WriteEndArray();
+            if (FrameMsMean is { } mean)
+            {
+                w.WriteNumber("frameMsMean", System.Math.Round(mean, 3));
+            }
+
+            if (FrameMsP99 is { } p99)
+            {
+                w.WriteNumber("frameMsP99", System.Math.Round(p99, 3));
+            }
+
             w.WriteEndObject();
         }
 

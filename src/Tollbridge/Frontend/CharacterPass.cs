@@ -25,6 +25,7 @@ internal sealed class CharacterPass
     private readonly List<Animator> _animators = new(256);
     private readonly Dictionary<Animator, Link> _links = new(256);
     private readonly Dictionary<Transform, int> _slotOf = new(256);
+    private readonly Dictionary<MeshRenderer, Owner> _owners = new(1024);
     private Slot[] _slots = new Slot[256];
     private readonly int[] _kindCounts = new int[4];
     private readonly bool _playerOnly;
@@ -62,7 +63,8 @@ internal sealed class CharacterPass
         for (var i = 0; i < _animators.Count; i++)
         {
             var animator = _animators[i];
-            var body = animator.Owner.GetComponent<MeshRenderer>();
+            var link = LinkOf(animator);
+            var body = link.BodyOf(animator);
             if (body is null || !body.IsVisible || !animator.Owner.ActiveInHierarchy)
             {
                 continue;
@@ -79,7 +81,6 @@ internal sealed class CharacterPass
                 continue;
             }
 
-            var link = LinkOf(animator);
             var flinch = link.Flinch(clock);
             if (flinch > 0f)
             {
@@ -92,16 +93,19 @@ internal sealed class CharacterPass
             var height = MathF.Abs(body.Size.Y * scale.Y);
             var width = MathF.Abs(MathF.Max(body.Size.X * scale.X, body.Size.Z * scale.Z));
             var feet = t.TransformPoint(body.Center - new Vector3(0f, body.Size.Y * 0.5f, 0f));
-            var root = CharacterRig.Root(feet, Upright(t.Rotation), height);
+            var heading = Upright(t.Rotation);
+            var root = CharacterRig.Root(feet, heading, height);
 
             // Crowds must not breathe in step: each character's clock is offset by who it is.
             var pose = Pose(animator, link.Driver, link.Holder, clock + (animator.InstanceId % 97) * 0.37f, flinch);
             _kindCounts[(int)PoseOf(animator.GetStateInfo(0).Tag)]++;
             var middle = feet + new Vector3(0f, height * 0.5f, 0f);
+            var detail = FigureDetail.Distant;
             if (view.CanSee(middle, height * 0.75f))
             {
                 var pixels = view.PixelsPerUnit(MathF.Max(view.Depth(middle), ViewProjection.NearPlane)) * height;
-                CharacterRig.Add(batch, root, pose, colour, near: pixels >= CharacterRig.NearPixels);
+                detail = CharacterRig.DetailFor(pixels);
+                CharacterRig.Add(batch, root, pose, colour, detail);
                 if (body.CastShadows && !_playerOnly)
                 {
                     batch.AddShadow(feet, MathF.Max(width, height * 0.3f) * (1.5f + 0.6f * pose.Fall), 0.3f * colour.W);
@@ -115,7 +119,8 @@ internal sealed class CharacterPass
                 Array.Resize(ref _slots, Count * 2);
             }
 
-            _slots[Count] = new Slot(CharacterRig.BodyDelta(root, pose), CharacterRig.HeldDelta(root, pose));
+            var toLocal = CharacterRig.InverseRoot(feet, heading, height);
+            _slots[Count] = new Slot(CharacterRig.BodyDelta(toLocal, root, pose), CharacterRig.HeldDelta(toLocal, root, pose), detail);
             _slotOf[animator.Owner.Transform] = Count;
             Count++;
         }
@@ -130,12 +135,14 @@ internal sealed class CharacterPass
 
     /// <summary>
     /// How a renderer moves with the character it belongs to (identity for scenery); whether it is the
-    /// body the figure replaces; whether it is carried (and so casts no blob of its own).
+    /// body the figure replaces; whether it is carried (and so casts no blob of its own); the detail its
+    /// character is drawn in (<see cref="FigureDetail.Near"/> for scenery).
     /// </summary>
-    public Matrix4x4 Place(MeshRenderer renderer, out bool isBody, out bool carried)
+    public Matrix4x4 Place(MeshRenderer renderer, out bool isBody, out bool carried, out FigureDetail detail)
     {
         isBody = false;
         carried = false;
+        detail = FigureDetail.Near;
         if (_slotOf.Count == 0)
         {
             return Matrix4x4.Identity;
@@ -148,12 +155,89 @@ internal sealed class CharacterPass
             return Matrix4x4.Identity;
         }
 
+        var owner = OwnerOf(renderer, out var held);
+        if (owner is null)
+        {
+            return Matrix4x4.Identity;
+        }
+
+        if (!_slotOf.TryGetValue(owner, out var slot))
+        {
+            // Its character is not drawn this frame: perhaps one further up is (rare, so not kept).
+            return PlaceByWalk(node, owner.Parent, out carried, out detail);
+        }
+
+        carried = true;
+        detail = _slots[slot].Detail;
+        return held ? _slots[slot].Held : _slots[slot].Body;
+    }
+
+    /// <summary>
+    /// The nearest character above <paramref name="renderer"/> (an object with an animator) and whether
+    /// a held-item anchor lies between: found once and kept while the renderer's chain of parents stays
+    /// the same, so scenery and carried things do not search their parents' components every frame.
+    /// </summary>
+    private Transform? OwnerOf(MeshRenderer renderer, out bool held)
+    {
+        var node = renderer.Transform;
+        if (_owners.TryGetValue(renderer, out var known) && known.Parent == node.Parent && Above(node, known.Depth) == known.Top
+            && (known.IsCharacter || known.Top?.Parent is null))
+        {
+            held = known.Held;
+            return known.IsCharacter ? known.Top : null;
+        }
+
+        // Scenery remembers its root, so being moved under a character anywhere up the chain is noticed.
+        var top = node;
+        var depth = 0;
+        var isCharacter = false;
+        var anchored = node.Owner.GetComponent<HeldItemAnchor>() is not null;
+        held = false;
         for (var t = node.Parent; t is not null; t = t.Parent)
+        {
+            depth++;
+            top = t;
+            if (t.Owner.GetComponent<Animator>() is not null && t.Owner.GetComponent<MeshRenderer>() is not null)
+            {
+                isCharacter = true;
+                held = anchored;
+                break;
+            }
+
+            anchored |= t.Owner.GetComponent<HeldItemAnchor>() is not null;
+        }
+
+        if (_owners.Count > 4 * _slots.Length + 4096)
+        {
+            _owners.Clear();
+        }
+
+        _owners[renderer] = new Owner(node.Parent, top, depth, isCharacter, held);
+        return isCharacter ? top : null;
+    }
+
+    /// <summary>The transform <paramref name="depth"/> parents up, null past the root.</summary>
+    private static Transform? Above(Transform node, int depth)
+    {
+        Transform? t = node;
+        for (var i = 0; i < depth && t is not null; i++)
+        {
+            t = t.Parent;
+        }
+
+        return t;
+    }
+
+    private Matrix4x4 PlaceByWalk(Transform node, Transform? from, out bool carried, out FigureDetail detail)
+    {
+        carried = false;
+        detail = FigureDetail.Near;
+        for (var t = from; t is not null; t = t.Parent)
         {
             if (_slotOf.TryGetValue(t, out var slot))
             {
                 carried = true;
-                // Only things on a character pay for the anchor look-ups, scenery never does.
+                detail = _slots[slot].Detail;
                 for (var h = node; h != t; h = h!.Parent)
                 {
                     if (h!.Owner.GetComponent<HeldItemAnchor>() is not null)
@@ -279,13 +363,20 @@ internal sealed class CharacterPass
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
-    private readonly record struct Slot(Matrix4x4 Body, Matrix4x4 Held);
+    private readonly record struct Slot(Matrix4x4 Body, Matrix4x4 Held, FigureDetail Detail);
+
+    /// <summary>
+    /// A renderer's character (or, for scenery, its root) as last found, <see cref="Depth"/> parents up:
+    /// trusted while its parent and that transform are still the same.
+    /// </summary>
+    private readonly record struct Owner(Transform? Parent, Transform? Top, int Depth, bool IsCharacter, bool Held);
 
     /// <summary>What the pass keeps per character between frames: its driver, and its health to notice hits.</summary>
     private sealed class Link
     {
         private float _health = float.NaN;
         private float _hitAt = float.NegativeInfinity;
+        private MeshRenderer? _body;
 
         public Link(AnimationController? driver, AbstractWeaponController? holder, AbstractEntity? entity)
         {
@@ -299,6 +390,17 @@ internal sealed class CharacterPass
         public AbstractWeaponController? Holder { get; }
 
         public AbstractEntity? Entity { get; }
+
+        /// <summary>The body's stand-in renderer, looked up again only when it is gone (or was never there).</summary>
+        public MeshRenderer? BodyOf(Animator animator)
+        {
+            if (_body is null || _body.IsDestroyed || _body.Owner != animator.Owner)
+            {
+                _body = animator.Owner.GetComponent<MeshRenderer>();
+            }
+
+            return _body;
+        }
 
         /// <summary>1 the instant health dropped, easing to 0 over <see cref="CharacterPoser.FlinchSeconds"/>.</summary>
         public float Flinch(float clock)

@@ -38,20 +38,71 @@ internal static class CharacterRig
     public const float NearPixels = 110f;
 
     /// <summary>
-    /// Adds the figure to the batch: five instances, the body in one piece and a joint each for the
-    /// limbs; <paramref name="near"/> picks the detailed meshes.
+    /// Below this many pixels tall a figure's limbs are a few pixels wide and its head a dozen across:
+    /// corner boxes and a twelve-vertex head read the same there, at well under half the vertices.
     /// </summary>
-    public static void Add(InstanceBatch batch, in Matrix4x4 root, in CharacterPose pose, Vector4 body, bool near)
+    public const float DistantPixels = 64f;
+
+    /// <summary>The detail a figure <paramref name="pixels"/> tall on the screen is built in.</summary>
+    public static FigureDetail DetailFor(float pixels) =>
+        pixels >= NearPixels ? FigureDetail.Near : pixels >= DistantPixels ? FigureDetail.Far : FigureDetail.Distant;
+
+    /// <summary>
+    /// Adds the figure to the batch: five instances, the body in one piece and a joint each for the
+    /// limbs, in the meshes of <paramref name="detail"/>.
+    /// </summary>
+    public static void Add(InstanceBatch batch, in Matrix4x4 root, in CharacterPose pose, Vector4 body, FigureDetail detail)
     {
         var whole = Whole(pose) * root;
         var upper = Upper(pose) * whole;
-        var arm = near ? RenderMesh.FigureArm : RenderMesh.FigureArmFar;
-        batch.Add(RenderMesh.FigureLeg, Joint(LeftHip, pose.LeftLeg, 0f) * whole, body);
-        batch.Add(RenderMesh.FigureLeg, Joint(RightHip, pose.RightLeg, 0f) * whole, body);
-        batch.Add(near ? RenderMesh.FigureUpper : RenderMesh.FigureUpperFar, upper, body);
+        var (leg, trunk, arm) = detail switch
+        {
+            FigureDetail.Near => (RenderMesh.FigureLeg, RenderMesh.FigureUpper, RenderMesh.FigureArm),
+            FigureDetail.Far => (RenderMesh.FigureLeg, RenderMesh.FigureUpperFar, RenderMesh.FigureArmFar),
+            _ => (RenderMesh.FigureLegDistant, RenderMesh.FigureUpperDistant, RenderMesh.FigureArmDistant),
+        };
+        batch.Add(leg, Joint(LeftHip, pose.LeftLeg, 0f) * whole, body);
+        batch.Add(leg, Joint(RightHip, pose.RightLeg, 0f) * whole, body);
+        batch.Add(trunk, upper, body);
         batch.Add(arm, Joint(LeftShoulder, pose.LeftArm, -pose.LeftArmOut) * upper, body);
         batch.Add(arm, Joint(RightShoulder, pose.RightArm, pose.RightArmOut) * upper, body);
     }
+
+    /// <summary>The inverse of <see cref="Root"/>, built from its parts instead of a general matrix inverse.</summary>
+    public static Matrix4x4 InverseRoot(Vector3 feet, Quaternion rotation, float height)
+    {
+        var scale = float.IsFinite(height) && height > 0.05f ? height / RestHeight : 1f;
+        return Matrix4x4.CreateTranslation(-feet) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rotation)) * Matrix4x4.CreateScale(1f / scale);
+    }
+
+    /// <summary>The body, head and eyes of a distant figure: corner boxes, a ball head, eyes as flat patches.</summary>
+    public static MeshBuilder BuildDistantUpper()
+    {
+        var b = new MeshBuilder();
+        var torso = Matrix4x4.CreateScale(TorsoSize) * Matrix4x4.CreateTranslation(Hip + new Vector3(0f, TorsoSize.Y * 0.5f - 0.02f, 0f));
+        b.AppendCornerBox(torso, MeshBuilder.Tinted, MeshBuilder.Tinted, top: true);
+        b.AppendBall(Matrix4x4.CreateScale(HeadSize) * Matrix4x4.CreateTranslation(HeadCentre), Skin);
+        var eye = new Vector3(EyeSize.X * 1.5f, EyeSize.Y * 1.3f, 0.01f);
+        for (var side = -1; side <= 1; side += 2)
+        {
+            // The ball's front is an edge a little inside the round head's surface, so these stand just proud of it.
+            var at = Matrix4x4.CreateScale(eye) * Matrix4x4.CreateTranslation(HeadCentre + new Vector3(side * 0.11f, 0.03f, HeadSize * 0.47f));
+            b.AppendFace(at, Vector3.UnitZ, Eye);
+        }
+
+        return b;
+    }
+
+    /// <summary>A distant figure's leg: a corner box in the leg's darker shade.</summary>
+    public static MeshBuilder BuildDistantLeg()
+    {
+        var shade = MeshBuilder.Shade(0.62f, 0.62f, 0.7f);
+        return new MeshBuilder().AppendCornerBox(Hanging(LegSize, 0f), shade, shade, top: false);
+    }
+
+    /// <summary>A distant figure's arm: a corner box in the body's colour shading into skin at the hand.</summary>
+    public static MeshBuilder BuildDistantArm() =>
+        new MeshBuilder().AppendCornerBox(Hanging(ArmSize, 0f), MeshBuilder.Tinted, Skin, top: false);
 
     /// <summary>
     /// The body, head and eyes: the body takes the character's colour, the face keeps its own. Far
@@ -104,26 +155,12 @@ internal static class CharacterRig
     /// What moves something held in the right hand: authored in the figure's resting hold, it is turned
     /// about the shoulder by <see cref="CharacterPose.HeldSwing"/> and carried with the body.
     /// </summary>
-    public static Matrix4x4 HeldDelta(in Matrix4x4 root, in CharacterPose pose)
-    {
-        if (!Matrix4x4.Invert(root, out var toLocal))
-        {
-            return Matrix4x4.Identity;
-        }
-
-        return toLocal * Matrix4x4.CreateTranslation(-RightShoulder) * Joint(RightShoulder, pose.HeldSwing, 0f) * Upper(pose) * Whole(pose) * root;
-    }
+    public static Matrix4x4 HeldDelta(in Matrix4x4 toLocal, in Matrix4x4 root, in CharacterPose pose) =>
+        toLocal * Matrix4x4.CreateTranslation(-RightShoulder) * Joint(RightShoulder, pose.HeldSwing, 0f) * Upper(pose) * Whole(pose) * root;
 
     /// <summary>What moves something the figure carries on its body (a stack on its back): the body's bob, lean and fall.</summary>
-    public static Matrix4x4 BodyDelta(in Matrix4x4 root, in CharacterPose pose)
-    {
-        if (!Matrix4x4.Invert(root, out var toLocal))
-        {
-            return Matrix4x4.Identity;
-        }
-
-        return toLocal * Upper(pose) * Whole(pose) * root;
-    }
+    public static Matrix4x4 BodyDelta(in Matrix4x4 toLocal, in Matrix4x4 root, in CharacterPose pose) =>
+        toLocal * Upper(pose) * Whole(pose) * root;
 
     /// <summary>Height of the figure's top above its feet, for labels and shadows.</summary>
     public static float TopOf(float height) => height * (HeadCentre.Y + HeadSize * 0.5f) / RestHeight;

@@ -13,6 +13,12 @@ public sealed class DesktopOptions
 
     public bool Verbose { get; init; }
 
+    /// <summary>At most this many frames per second, 0 for no cap; null follows the world's target frame rate.</summary>
+    public int? MaxFps { get; init; }
+
+    /// <summary>Where the frame times go once the window has warmed up; null records nothing.</summary>
+    public FrameTimeRecorder? FrameTimes { get; init; }
+
     /// <summary>What the pause menu's "Restart level" does; the entry is hidden when null.</summary>
     public Action? RestartLevel { get; init; }
 

@@ -36,6 +36,7 @@ internal sealed class DesktopSession : IDisposable
     private long _worstWorkTicks;
     private int _frames;
     private bool _captured;
+    private float _lastDelta;
 
     public DesktopSession(World world, DesktopOptions options)
     {
@@ -126,22 +127,13 @@ internal sealed class DesktopSession : IDisposable
         var renderer = _renderer!;
         var exit = 0;
         var last = Stopwatch.GetTimestamp();
-        while (true)
+        var ticked = false;
+        var fixedSteps = 0;
+        var quitting = false;
+        while (!quitting)
         {
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
-            var delta = (float)((start - last) / (double)Stopwatch.Frequency);
-            last = start;
-            if (_frames == 0)
-            {
-                delta = 0f;
-            }
-
-            if (_options.FrameDelta is { } frameDelta)
-            {
-                delta = frameDelta(delta);
-            }
-
             if (Raylib.WindowShouldClose())
             {
                 break;
@@ -187,12 +179,11 @@ internal sealed class DesktopSession : IDisposable
             }
 
             _joystick?.Sample(_world, width, height, enabled: !menuWasOpen && !overlayBlocks && !_minimised, pointerFree: !_buttons.HoldsPointer);
-            var fixedBefore = _world.Time.FixedStepCount;
-            if (!_pause.IsOpen && !_minimised)
+            if (!ticked)
             {
-                var tickStart = Stopwatch.GetTimestamp();
-                _world.Tick(delta);
-                renderer.Timings.Tick += Stopwatch.GetTimestamp() - tickStart;
+                // Nothing has been simulated yet to draw: the first frame ticks before it draws.
+                ticked = true;
+                fixedSteps = Simulate(ref last, first: true);
             }
 
             if (_world.IsQuitting)
@@ -204,10 +195,22 @@ internal sealed class DesktopSession : IDisposable
 
             _frames++;
             var last0 = _options.Frames is { } limit && _frames >= limit;
-            var fixedSteps = (int)(_world.Time.FixedStepCount - fixedBefore);
-            if (!DrawFrame(width, height, _frames > 1 ? delta : 0f, fixedSteps, capture: last0))
+            var shownDelta = _frames > 1 ? _lastDelta : 0f;
+            if (!DrawFrame(width, height, shownDelta, fixedSteps, capture: last0))
             {
                 exit = 1;
+            }
+
+            // The frame is drawn and nothing reads the world until the next one: the driver shades this
+            // frame on its own threads while the next frame is simulated here, on the main thread as ever.
+            var submitStart = Stopwatch.GetTimestamp();
+            GpuQueue.Submit();
+            renderer.Timings.Flush += Stopwatch.GetTimestamp() - submitStart;
+            fixedSteps = 0;
+            if (!last0)
+            {
+                fixedSteps = Simulate(ref last, first: false);
+                quitting = _world.IsQuitting;
             }
 
             var presentStart = Stopwatch.GetTimestamp();
@@ -225,11 +228,13 @@ internal sealed class DesktopSession : IDisposable
 
             if (last0)
             {
+                RecordFrame(start);
                 _captured = true;
                 break;
             }
 
             Pace(start);
+            RecordFrame(start);
         }
 
         // Closed before the frame count ran out: the screenshot is of the last frame there is.
@@ -307,9 +312,45 @@ internal sealed class DesktopSession : IDisposable
         text.Draw(caption, new System.Numerics.Vector2(box.X + pad.X, box.Y + pad.Y), size, new Color(255, 224, 120, 255));
     }
 
+    /// <summary>
+    /// One tick of the world with the real time since the last one (none before the first), unless the
+    /// pause menu is open or the window minimised; the fixed steps it took.
+    /// </summary>
+    private int Simulate(ref long last, bool first)
+    {
+        var now = Stopwatch.GetTimestamp();
+        var delta = first ? 0f : (float)((now - last) / (double)Stopwatch.Frequency);
+        last = now;
+        if (_options.FrameDelta is { } frameDelta)
+        {
+            // A replay plays each frame as long as it was recorded.
+            delta = frameDelta(delta);
+        }
+
+        _lastDelta = delta;
+        if (_pause.IsOpen || _minimised)
+        {
+            return 0;
+        }
+
+        var fixedBefore = _world.Time.FixedStepCount;
+        _world.Tick(delta);
+        _renderer!.Timings.Tick += Stopwatch.GetTimestamp() - now;
+        return (int)(_world.Time.FixedStepCount - fixedBefore);
+    }
+
+    /// <summary>The whole frame as the player sees it, waiting included, once the warm-up is over.</summary>
+    private void RecordFrame(long frameStart)
+    {
+        if (_frames > WarmUpFrames)
+        {
+            _options.FrameTimes?.Record((Stopwatch.GetTimestamp() - frameStart) * 1000.0 / Stopwatch.Frequency);
+        }
+    }
+
     private void Pace(long frameStart)
     {
-        var rate = _world.Time.TargetFrameRate;
+        var rate = _options.MaxFps ?? _world.Time.TargetFrameRate;
         if (rate <= 0)
         {
             return;

@@ -11,6 +11,7 @@ internal sealed class FrameTimings
     public long Scene;
     public long Widgets;
     public long Present;
+    public long Flush;
 
     public string Describe(int frames)
     {
@@ -19,7 +20,7 @@ internal sealed class FrameTimings
             return "no frames";
         }
 
-        return string.Create(CultureInfo.InvariantCulture, $"game {Ms(Tick, frames):0.00} ms, gather {Ms(Gather, frames):0.00} ms, 3D {Ms(Scene, frames):0.00} ms, widgets {Ms(Widgets, frames):0.00} ms, present {Ms(Present, frames):0.00} ms");
+        return string.Create(CultureInfo.InvariantCulture, $"game {Ms(Tick, frames):0.00} ms, gather {Ms(Gather, frames):0.00} ms, 3D {Ms(Scene, frames):0.00} ms, widgets {Ms(Widgets, frames):0.00} ms, present {Ms(Present, frames):0.00} ms (flush {Ms(Flush, frames):0.00} ms)");
     }
 
     private static double Ms(long ticks, int frames) => ticks * 1000.0 / Stopwatch.Frequency / frames;

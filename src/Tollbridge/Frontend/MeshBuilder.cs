@@ -38,6 +38,9 @@ internal sealed class MeshBuilder
         return b;
     }
 
+    /// <summary>The unit cube for things a few pixels across (what distant figures hold): eight corners instead of 24.</summary>
+    public static MeshBuilder CornerCube() => new MeshBuilder().AppendCornerBox(Matrix4x4.Identity, Tinted, Tinted, top: true);
+
     /// <summary>Adds a unit box placed by <paramref name="place"/> (scale, turn, move) in <paramref name="colour"/>.</summary>
     public MeshBuilder AppendBox(in Matrix4x4 place, Color colour) => AppendBox(place, colour, colour, top: true, bottom: true);
 
@@ -71,6 +74,68 @@ internal sealed class MeshBuilder
         return this;
     }
 
+
+    /// <summary>
+    /// A unit box of eight shared corners for shapes a few pixels across: the corners' normals point
+    /// out diagonally, so its faces shade round instead of flat, for a third of the vertices.
+    /// <paramref name="lower"/> colours the bottom corners; the top is left out when <paramref name="top"/> is false.
+    /// </summary>
+    public MeshBuilder AppendCornerBox(in Matrix4x4 place, Color colour, Color lower, bool top)
+    {
+        var first = VertexCount;
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f);
+            _colour = corner.Y < 0f ? lower : colour;
+            Vertex(corner, corner, place);
+        }
+
+        // Corner index bits: 1 is +X, 2 is +Y, 4 is +Z.
+        Quad(first + 0, first + 2, first + 6, first + 4);
+        Quad(first + 1, first + 3, first + 7, first + 5);
+        Quad(first + 0, first + 1, first + 5, first + 4);
+        Quad(first + 4, first + 5, first + 7, first + 6);
+        Quad(first + 0, first + 1, first + 3, first + 2);
+        if (top)
+        {
+            Quad(first + 2, first + 3, first + 7, first + 6);
+        }
+
+        _colour = Tinted;
+        return this;
+    }
+
+    /// <summary>A unit ball of twelve vertices (an icosahedron with round normals), for heads a few pixels across.</summary>
+    public MeshBuilder AppendBall(in Matrix4x4 place, Color colour)
+    {
+        _colour = colour;
+        var first = VertexCount;
+        var g = (1f + MathF.Sqrt(5f)) * 0.5f;
+        Span<Vector3> corners = stackalloc Vector3[]
+        {
+            new(-1f, g, 0f), new(1f, g, 0f), new(-1f, -g, 0f), new(1f, -g, 0f),
+            new(0f, -1f, g), new(0f, 1f, g), new(0f, -1f, -g), new(0f, 1f, -g),
+            new(g, 0f, -1f), new(g, 0f, 1f), new(-g, 0f, -1f), new(-g, 0f, 1f),
+        };
+        foreach (var c in corners)
+        {
+            var n = Vector3.Normalize(c);
+            Vertex(n * 0.5f, n, place);
+        }
+
+        ReadOnlySpan<byte> faces = new byte[]
+        {
+            0, 11, 5, 0, 5, 1, 0, 1, 7, 0, 7, 10, 0, 10, 11, 1, 5, 9, 5, 11, 4, 11, 10, 2, 10, 7, 6, 7, 1, 8,
+            3, 9, 4, 3, 4, 2, 3, 2, 6, 3, 6, 8, 3, 8, 9, 4, 9, 5, 2, 4, 11, 6, 2, 10, 8, 6, 7, 9, 8, 1,
+        };
+        for (var i = 0; i < faces.Length; i += 3)
+        {
+            Triangle(first + faces[i], first + faces[i + 1], first + faces[i + 2]);
+        }
+
+        _colour = Tinted;
+        return this;
+    }
 
     /// <summary>One face of a unit box, the one facing <paramref name="normal"/>, placed by <paramref name="place"/>.</summary>
     public MeshBuilder AppendFace(in Matrix4x4 place, Vector3 normal, Color colour)

@@ -6,7 +6,7 @@ namespace Tollbridge.Frontend;
 /// <summary>One uploaded mesh per shape, shared by every instance of it.</summary>
 internal sealed class MeshLibrary : IDisposable
 {
-    public const int Count = (int)RenderMesh.FigureArmFar + 1;
+    public const int Count = (int)RenderMesh.CubeDistant + 1;
 
     private readonly Mesh[] _meshes = new Mesh[Count];
 
@@ -23,6 +23,10 @@ internal sealed class MeshLibrary : IDisposable
         _meshes[(int)RenderMesh.FigureArm] = CharacterRig.BuildArm(near: true).Upload();
         _meshes[(int)RenderMesh.FigureUpperFar] = CharacterRig.BuildUpper(near: false).Upload();
         _meshes[(int)RenderMesh.FigureArmFar] = CharacterRig.BuildArm(near: false).Upload();
+        _meshes[(int)RenderMesh.FigureUpperDistant] = CharacterRig.BuildDistantUpper().Upload();
+        _meshes[(int)RenderMesh.FigureLegDistant] = CharacterRig.BuildDistantLeg().Upload();
+        _meshes[(int)RenderMesh.FigureArmDistant] = CharacterRig.BuildDistantArm().Upload();
+        _meshes[(int)RenderMesh.CubeDistant] = MeshBuilder.CornerCube().Upload();
     }
 
     public Mesh this[RenderMesh mesh] => _meshes[(int)mesh];

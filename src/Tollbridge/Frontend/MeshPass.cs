@@ -32,7 +32,7 @@ internal sealed class MeshPass
                 continue;
             }
 
-            var placement = characters.Place(r, out var isBody, out var carried);
+            var placement = characters.Place(r, out var isBody, out var carried, out var detail);
             if (isBody)
             {
                 // The figure stands in for the body's stand-in shape.
@@ -46,7 +46,7 @@ internal sealed class MeshPass
                 continue;
             }
 
-            AddShape(batch, r.Shape, world4, colour, unlit);
+            AddShape(batch, r.Shape, world4, colour, unlit, detail);
             if (r.CastShadows && !carried && colour.W > 0.3f)
             {
                 AddShadow(batch, r.Shape, world4, colour.W);
@@ -66,12 +66,13 @@ internal sealed class MeshPass
     }
 
     /// <summary>A unit primitive placed by <paramref name="world"/>; capsules are a tube with two round caps.</summary>
-    public static void AddShape(InstanceBatch batch, PrimitiveShape shape, in Matrix4x4 world, Vector4 colour, bool unlit)
+    public static void AddShape(InstanceBatch batch, PrimitiveShape shape, in Matrix4x4 world, Vector4 colour, bool unlit, FigureDetail detail = FigureDetail.Near)
     {
         switch (shape)
         {
             case PrimitiveShape.Box:
-                batch.Add(RenderMesh.Cube, world, colour, unlit);
+                // What a distant figure holds is a few pixels long: its corners are all that show.
+                batch.Add(detail == FigureDetail.Distant ? RenderMesh.CubeDistant : RenderMesh.Cube, world, colour, unlit);
                 break;
             case PrimitiveShape.Sphere:
                 batch.Add(RenderMesh.Sphere, world, colour, unlit);

@@ -24,4 +24,16 @@ internal enum RenderMesh
 
     /// <summary>An arm for figures small on the screen: the hand is left out.</summary>
     FigureArmFar,
+
+    /// <summary>The body for figures a few dozen pixels tall: corner boxes and a twelve-vertex head.</summary>
+    FigureUpperDistant,
+
+    /// <summary>A leg of eight corners for figures a few dozen pixels tall.</summary>
+    FigureLegDistant,
+
+    /// <summary>An arm of eight corners, skin at its end, for figures a few dozen pixels tall.</summary>
+    FigureArmDistant,
+
+    /// <summary>The unit cube of eight corners, for what distant figures carry.</summary>
+    CubeDistant,
 }

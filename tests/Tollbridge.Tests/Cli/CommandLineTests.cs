@@ -21,6 +21,9 @@ public sealed class CommandLineTests
     [InlineData("--seed: expected a whole number, got '1.5'", "--seed", "1.5")]
     [InlineData("--seed: expected a whole number after it", "--seed")]
     [InlineData("--characters: expected 0 to 10000, got 20000", "--characters", "20000")]
+    [InlineData("--max-fps: expected 0 (no cap) to 1000, got -1", "--max-fps", "-1")]
+    [InlineData("--max-fps: expected 0 (no cap) to 1000, got 5000", "--max-fps", "5000")]
+    [InlineData("--max-fps: expected a whole number, got 'fast'", "--max-fps", "fast")]
     [InlineData("--no-such-flag: there is no such option", "--no-such-flag")]
     [InlineData("'stray': unexpected argument", "stray")]
     [InlineData("--sandbox: there is no sandbox 'nowhere' (there are: render, player", "--sandbox", "nowhere")]
@@ -125,6 +128,36 @@ public sealed class CommandLineTests
         Assert.Equal("d", options.DataDir);
         Assert.Equal("render", options.Sandbox);
         Assert.Equal(30, options.Characters);
+    }
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("0", 0)]
+    [InlineData("144", 144)]
+    public void The_frame_cap_reaches_the_window_and_is_left_to_the_game_when_not_given(string? given, int? expected)
+    {
+        var args = given is null ? new[] { "--sandbox", "render" } : new[] { "--sandbox", "render", "--max-fps", given };
+        var options = GameCommandLine.Parse(args, new StringWriter(), new StringWriter(), out var code)!;
+        using var world = new World(1);
+
+        Assert.Equal(0, code);
+        Assert.Equal(expected, options.MaxFps);
+        Assert.Equal(expected, GameRunner.WindowOptions(world, options).MaxFps);
+    }
+
+    [Fact]
+    public void Frame_times_are_in_the_report_only_when_the_window_measured_them()
+    {
+        var headless = new RunReport();
+        var window = new RunReport { FrameMsMean = 12.34567, FrameMsP99 = 20.05 };
+
+        using var plain = JsonDocument.Parse(headless.ToJson());
+        using var timed = JsonDocument.Parse(window.ToJson());
+
+        Assert.False(plain.RootElement.TryGetProperty("frameMsMean", out _));
+        Assert.False(plain.RootElement.TryGetProperty("frameMsP99", out _));
+        Assert.Equal(12.346, timed.RootElement.GetProperty("frameMsMean").GetDouble());
+        Assert.Equal(20.05, timed.RootElement.GetProperty("frameMsP99").GetDouble());
     }
 
     [Fact]

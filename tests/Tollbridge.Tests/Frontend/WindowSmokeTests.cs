@@ -95,6 +95,21 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [DisplayFact]
+    public void An_uncapped_window_run_reports_its_frame_times()
+    {
+        var report = Path.Combine(_folder, "r.json");
+        var (code, error) = RunGame("--sandbox", "render", "--characters", "20", "--frames", "150", "--max-fps", "0", "--report", report, "--data-dir", _folder);
+
+        Assert.True(code == 0, $"exit code {code}: {error}");
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
+        var root = doc.RootElement;
+        Assert.Equal(150, root.GetProperty("frames").GetInt32());
+        var mean = root.GetProperty("frameMsMean").GetDouble();
+        var p99 = root.GetProperty("frameMsP99").GetDouble();
+        Assert.True(mean > 0.0 && p99 > 0.0, $"mean {mean}, p99 {p99}");
+    }
+
+    [DisplayFact]
     public void A_screenshot_that_cannot_be_written_is_an_error_not_a_crash()
     {
         var blocker = Path.Combine(_folder, "file");
