@@ -32,6 +32,11 @@ public static class GameCommandLine
     private static readonly Option<int?> Level = new("--level") { Description = "Start at level N instead of the saved one; progress is saved as usual.", HelpName = NumberValue, CustomParser = r => ReadWholeNumber(r) };
     private static readonly Option<bool> Verbose = new("--verbose") { Description = "Print stack traces with errors." };
 
+    private static readonly string[] OptionNames =
+    {
+        Headless.Name, Frames.Name, Seed.Name, DataDir.Name, Report.Name, Screenshot.Name, Sandbox.Name, Characters.Name, Level.Name, Verbose.Name, "--help", "--version",
+    };
+
     /// <summary>"Tollbridge 0.1.0", with the commit it was built from where the build knew it.</summary>
     public static string VersionLine
     {
@@ -137,6 +142,14 @@ public static class GameCommandLine
             return "--screenshot: needs the window; leave out --headless";
         }
 
+        // "--report --headless" reads as a report named "--headless"; nobody means that.
+        var swallowed = SwallowedOption("--data-dir", "a folder", o.DataDir) ?? SwallowedOption("--report", "a file name", o.ReportPath)
+            ?? SwallowedOption("--screenshot", "a file name", o.ScreenshotPath);
+        if (swallowed is not null)
+        {
+            return swallowed;
+        }
+
         var unusable = UnusablePath("--data-dir", o.DataDir) ?? UnusablePath("--report", o.ReportPath) ?? UnusablePath("--screenshot", o.ScreenshotPath);
         if (unusable is not null)
         {
@@ -152,6 +165,17 @@ public static class GameCommandLine
         // Likewise the report: it is written at exit, when nothing can be done about it any more.
         var report = o.ReportPath is null ? null : OutputFile.Problem(o.ReportPath);
         return report is null ? null : "--report: " + report;
+    }
+
+    private static string? SwallowedOption(string option, string expected, string? value)
+    {
+        if (value is null || !value.StartsWith("--", StringComparison.Ordinal))
+        {
+            return null;
+        }
+
+        var name = value.Split('=', 2)[0];
+        return Array.IndexOf(OptionNames, name) >= 0 ? $"{option}: expected {expected} after it, got the option {name}" : null;
     }
 
     private static string? UnusablePath(string option, string? path) =>
