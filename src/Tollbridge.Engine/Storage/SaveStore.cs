@@ -112,6 +112,66 @@ public sealed class SaveStore
         }
     }
 
+    /// <summary>The file's size in bytes, or false when it is missing or is not a file.</summary>
+    public bool TryGetLength(string fileName, out long length)
+    {
+        try
+        {
+            var info = new FileInfo(GetPath(fileName));
+            length = info.Exists ? info.Length : 0;
+            return info.Exists;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            length = 0;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Copies a file byte for byte, replacing <paramref name="copyName"/> in one step as <see cref="WriteText"/>
+    /// does, so a copy is either whole or not there.
+    /// </summary>
+    public bool TryCopy(string fileName, string copyName, out string? error)
+    {
+        var source = GetPath(fileName);
+        var target = GetPath(copyName);
+        var folder = Path.GetDirectoryName(target) ?? _folder;
+        var temp = Path.Combine(folder, $".{Path.GetFileName(target)}.{Environment.ProcessId}.{++_tempCounter}{TempSuffix}");
+        try
+        {
+            File.Copy(source, temp, overwrite: false);
+            File.Move(temp, target, overwrite: true);
+            error = null;
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            TryDelete(temp);
+            error = ex.Message;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Renames a file, replacing <paramref name="newName"/>. Needs no read access to the file, so it also
+    /// puts aside a file that cannot be opened.
+    /// </summary>
+    public bool TryMove(string fileName, string newName, out string? error)
+    {
+        try
+        {
+            File.Move(GetPath(fileName), GetPath(newName), overwrite: true);
+            error = null;
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            error = ex.Message;
+            return false;
+        }
+    }
+
     /// <summary>Removes temporary files a crash left behind; returns how many went.</summary>
     public int CleanUpTemporaryFiles()
     {

@@ -18,6 +18,9 @@ public static class BriskJSONSerializer
     public const string FileName = "sd.json";
     public const string DamagedSuffix = ".damaged";
 
+    /// <summary>A file larger than this is not read: it is kept aside as damaged.</summary>
+    public const long MaxFileBytes = 8 * 1024 * 1024;
+
     private static readonly JsonSerializerOptions Pretty = new() { WriteIndented = true };
     private static readonly JsonNodeOptions NodeOptions = new() { PropertyNameCaseInsensitive = false };
     private static readonly JsonDocumentOptions DocumentOptions = new() { AllowTrailingCommas = false, MaxDepth = 64 };
@@ -70,10 +73,20 @@ public static class BriskJSONSerializer
             return fresh;
         }
 
+        // A save grows by a few hundred bytes a level; anything near this size is not one, and reading it
+        // whole would only cost memory.
+        if (store.TryGetLength(path, out var length) && length > MaxFileBytes)
+        {
+            ProblemList.Add($"the file is {length} bytes long; a save is never larger than {MaxFileBytes}");
+            KeepDamagedCopy(store, path);
+            return SaveData.CreateDefault();
+        }
+
         if (!store.TryReadText(path, out var text))
         {
-            // Nothing to copy and nothing to mend: leave the file alone until a save replaces it.
-            Report($"{FileName} could not be read; starting from a new save");
+            // The next save would replace it with a new game: put it aside first, so nothing is lost unseen.
+            ProblemList.Add("the file could not be read");
+            KeepDamagedCopy(store, path);
             return SaveData.CreateDefault();
         }
 
@@ -115,7 +128,7 @@ public static class BriskJSONSerializer
 
         if (ProblemList.Count > 0)
         {
-            KeepDamagedCopy(store, path, text);
+            KeepDamagedCopy(store, path);
         }
 
         return data;
@@ -142,12 +155,16 @@ public static class BriskJSONSerializer
         Report($"could not save progress to {path}: {error}");
     }
 
-    private static void KeepDamagedCopy(SaveStore store, string path, string text)
+    /// <summary>
+    /// The file as it was, byte for byte, goes to sd.json.damaged. A file that cannot even be copied is
+    /// renamed instead, which needs no read access.
+    /// </summary>
+    private static void KeepDamagedCopy(SaveStore store, string path)
     {
         var copy = path + DamagedSuffix;
         var first = ProblemList[0];
         var more = ProblemList.Count > 1 ? $" (and {ProblemList.Count - 1} more)" : string.Empty;
-        if (store.TryWriteText(copy, text, out var error))
+        if (store.TryCopy(path, copy, out var error) || store.TryMove(path, copy, out error))
         {
             Report($"{FileName} was damaged: {first}{more}. What could be read is kept; the file as it was is in {System.IO.Path.GetFileName(copy)}");
         }

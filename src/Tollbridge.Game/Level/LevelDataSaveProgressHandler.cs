@@ -184,12 +184,13 @@ public sealed class LevelDataSaveProgressHandler : AbstractSaveProgressHandler
             vault.MoneyTaken = taken;
         }
 
-        var moneySpent = SaveValues.IntOrDefault(data.LoadLevelDataBasicValue(_levelId, SaveData.MoneySpentCountKey), 0);
+        // Counters only grow from 0; a hand-edited negative one would pull the goal bars below empty.
+        var moneySpent = Math.Max(0, SaveValues.IntOrDefault(data.LoadLevelDataBasicValue(_levelId, SaveData.MoneySpentCountKey), 0));
         _playerData?.SetMoneySpentCount(moneySpent);
 
         if (_levelProgressController.IsAlive() && _levelProgressController!.CountsCompanionsArmed)
         {
-            _levelProgressController.CompanionsArmed = SaveValues.IntOrDefault(data.LoadLevelDataBasicValue(_levelId, SaveData.CompanionsArmedCountKey), 0);
+            _levelProgressController.CompanionsArmed = Math.Max(0, SaveValues.IntOrDefault(data.LoadLevelDataBasicValue(_levelId, SaveData.CompanionsArmedCountKey), 0));
         }
 
         SaveValues.TryGetBool(data.LoadLevelDataBasicValue(_levelId, SaveData.LevelCompletedKey), out _levelCompleted);

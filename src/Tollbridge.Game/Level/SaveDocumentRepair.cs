@@ -22,6 +22,7 @@ public static class SaveDocumentRepair
     /// <summary>The two parts of the document, mended; <paramref name="problems"/> lists what had to change.</summary>
     public static void Repair(JsonObject root, List<string> problems, out JsonArray levels, out JsonObject player)
     {
+        DropUnreadable(root, "$", problems);
         var defaults = SaveData.CreateDefault();
         if (root[SaveData.LevelDataKey] is JsonArray levelArray)
         {
@@ -48,6 +49,74 @@ public static class SaveDocumentRepair
         // The parts move into a new document; a node belongs to one parent at a time.
         root.Remove(SaveData.LevelDataKey);
         root.Remove(SaveData.PlayerDataKey);
+    }
+
+    /// <summary>
+    /// An object that names a key twice cannot be looked into at all. Such objects are taken out where
+    /// they sit (an entry of a list becomes an empty one, so the entries after it keep their positions),
+    /// so one bad entry does not cost the rest of the file. The root itself is checked by the caller.
+    /// </summary>
+    private static void DropUnreadable(JsonNode node, string path, List<string> problems)
+    {
+        if (node is JsonArray array)
+        {
+            for (var i = 0; i < array.Count; i++)
+            {
+                var at = $"{path}[{i}]";
+                if (array[i] is JsonObject entry && !CanRead(entry))
+                {
+                    problems.Add($"{at} names a key twice; it reads as empty");
+                    array[i] = new JsonObject();
+                }
+                else if (array[i] is { } child)
+                {
+                    DropUnreadable(child, at, problems);
+                }
+            }
+
+            return;
+        }
+
+        if (node is not JsonObject obj)
+        {
+            return;
+        }
+
+        List<string>? unreadable = null;
+        foreach (var (key, child) in obj)
+        {
+            if (child is JsonObject member && !CanRead(member))
+            {
+                (unreadable ??= new List<string>()).Add(key);
+            }
+            else if (child is not null)
+            {
+                DropUnreadable(child, path + "." + key, problems);
+            }
+        }
+
+        if (unreadable is null)
+        {
+            return;
+        }
+
+        foreach (var key in unreadable)
+        {
+            problems.Add($"{path}.{key} names a key twice; it was left out");
+            obj.Remove(key);
+        }
+    }
+
+    private static bool CanRead(JsonObject obj)
+    {
+        try
+        {
+            return obj.Count >= 0;
+        }
+        catch (System.Exception e) when (e is System.ArgumentException or System.InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     private static JsonNode? Detach(JsonObject parent, string key)

@@ -40,6 +40,12 @@ public static class GameCommandLine
     private static readonly Option<string?> Record = new("--record") { Description = "Write the stick of every frame to FILE (with the seed, the level and the version).", HelpName = FileValue };
     private static readonly Option<string?> Replay = new("--replay") { Description = "Play a recording back, headless or in the window.", HelpName = FileValue };
 
+    private static readonly string[] OptionNames =
+    {
+        Headless.Name, Frames.Name, Seed.Name, DataDir.Name, Report.Name, Screenshot.Name, Sandbox.Name, Characters.Name, Level.Name, Verbose.Name,
+        MaxFps.Name, LevelFile.Name, CheckLevels.Name, Autoplay.Name, AllLevels.Name, MaxGameSeconds.Name, Record.Name, Replay.Name, "--help", "--version",
+    };
+
     /// <summary>"Tollbridge 0.1.0", with the commit it was built from where the build knew it.</summary>
     public static string VersionLine
     {
@@ -193,6 +199,15 @@ public static class GameCommandLine
             return "--screenshot: needs the window; leave out --headless";
         }
 
+        // "--report --headless" reads as a report named "--headless"; nobody means that.
+        var swallowed = SwallowedOption("--data-dir", "a folder", o.DataDir) ?? SwallowedOption("--report", "a file name", o.ReportPath)
+            ?? SwallowedOption("--screenshot", "a file name", o.ScreenshotPath) ?? SwallowedOption("--level-file", "a file name", o.LevelFile)
+            ?? SwallowedOption("--record", "a file name", o.RecordPath) ?? SwallowedOption("--replay", "a file name", o.ReplayPath);
+        if (swallowed is not null)
+        {
+            return swallowed;
+        }
+
         var unusable = UnusablePath("--data-dir", o.DataDir) ?? UnusablePath("--level-file", o.LevelFile) ?? UnusablePath("--report", o.ReportPath) ?? UnusablePath("--screenshot", o.ScreenshotPath)
             ?? UnusablePath("--record", o.RecordPath) ?? UnusablePath("--replay", o.ReplayPath);
         if (unusable is not null)
@@ -215,6 +230,17 @@ public static class GameCommandLine
 
         var record = o.RecordPath is null ? null : OutputFile.Problem(o.RecordPath);
         return record is null ? null : "--record: " + record;
+    }
+
+    private static string? SwallowedOption(string option, string expected, string? value)
+    {
+        if (value is null || !value.StartsWith("--", StringComparison.Ordinal))
+        {
+            return null;
+        }
+
+        var name = value.Split('=', 2)[0];
+        return Array.IndexOf(OptionNames, name) >= 0 ? $"{option}: expected {expected} after it, got the option {name}" : null;
     }
 
     private static string? UnusablePath(string option, string? path) =>

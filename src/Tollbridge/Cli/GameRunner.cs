@@ -121,6 +121,13 @@ public static class GameRunner
                 throw new IOException($"cannot use the data folder '{folder.Path}': {e.Message}", e);
             }
 
+            // Told now, not as a warning at every save of a run that can keep nothing.
+            var unwritable = OutputFile.FolderProblem(folder.Path);
+            if (unwritable is not null)
+            {
+                throw new IOException($"cannot use the data folder '{folder.Path}': {unwritable}");
+            }
+
             // A sandbox keeps its save in memory: it never touches the player's sd.json.
             BriskJSONSerializer.Path = null;
             AbstractSaveProgressHandler.ForgetSaveData();

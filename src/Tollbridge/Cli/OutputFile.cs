@@ -58,6 +58,14 @@ internal static class OutputFile
         return CreateProbe(existing);
     }
 
+    /// <summary>Null when files can be made in <paramref name="folder"/>, else why not (one clause, no full stop).</summary>
+    public static string? FolderProblem(string folder)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        var problem = CreateProbe(folder);
+        return problem is null ? null : problem.Contains("no permission", StringComparison.Ordinal) ? "no permission to write in it" : "nothing can be written in it";
+    }
+
     /// <summary>Opens the file that is already there without changing a byte of it.</summary>
     private static string? OpenForWriting(string full, string path)
     {

@@ -73,4 +73,38 @@ public sealed class SaveStoreTests
         Assert.True(store.Exists(elsewhere));
         Assert.False(store.Exists("missing.json"));
     }
+    [Fact]
+    public void A_copy_keeps_the_bytes_as_they_were_even_when_they_are_not_text_and_replaces_an_older_copy()
+    {
+        using var temp = new TempFolder();
+        var store = new SaveStore(temp.Path);
+        var bytes = new byte[] { 0xFF, 0xFE, 0x00, 0x7B, 0xC3 };
+        Directory.CreateDirectory(store.Folder);
+        File.WriteAllBytes(store.GetPath("sd.json"), bytes);
+        File.WriteAllText(store.GetPath("sd.json.damaged"), "older copy");
+
+        Assert.True(store.TryCopy("sd.json", "sd.json.damaged", out var error), error);
+
+        Assert.Equal(bytes, File.ReadAllBytes(store.GetPath("sd.json.damaged")));
+        Assert.Equal(bytes, File.ReadAllBytes(store.GetPath("sd.json")));
+        Assert.True(store.TryGetLength("sd.json", out var length));
+        Assert.Equal(bytes.Length, length);
+        Assert.Equal(2, Directory.GetFiles(store.Folder).Length);
+    }
+
+    [Fact]
+    public void A_missing_file_has_no_length_and_cannot_be_copied_or_moved_and_nothing_is_left_behind()
+    {
+        using var temp = new TempFolder();
+        var store = new SaveStore(temp.Path);
+        Directory.CreateDirectory(store.GetPath("folder"));
+
+        Assert.False(store.TryGetLength("sd.json", out _));
+        Assert.False(store.TryGetLength("folder", out _));
+        Assert.False(store.TryCopy("sd.json", "copy", out var copyError));
+        Assert.False(store.TryMove("sd.json", "moved", out var moveError));
+        Assert.NotNull(copyError);
+        Assert.NotNull(moveError);
+        Assert.Empty(Directory.GetFiles(store.Folder));
+    }
 }

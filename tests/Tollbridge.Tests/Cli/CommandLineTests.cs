@@ -40,6 +40,29 @@ public sealed class CommandLineTests
     [InlineData("--record: a replay is already a recording; leave out --record", "--replay", "r.txt", "--record", "s.txt")]
     [InlineData("--all-levels: goes with --autoplay", "--all-levels")]
     [InlineData("--max-game-seconds: expected 1 or more seconds, got 0", "--max-game-seconds", "0", "--autoplay")]
+    [InlineData("--data-dir: expected a folder after it", "--data-dir")]
+    [InlineData("--report: expected a file name after it", "--report")]
+    [InlineData("--screenshot: expected a file name after it", "--screenshot")]
+    [InlineData("--characters: expected a whole number after it", "--characters")]
+    [InlineData("--level: expected a whole number after it", "--level")]
+    [InlineData("--data-dir: expected a folder after it, got the option --headless", "--data-dir", "--headless", "--frames", "1")]
+    [InlineData("--report: expected a file name after it, got the option --verbose", "--report=--verbose")]
+    [InlineData("--screenshot: expected a file name after it, got the option --help", "--screenshot", "--help")]
+    [InlineData("--characters: expected 0 to 10000, got -1", "--characters", "-1")]
+    [InlineData("--characters: expected a whole number, got 'x'", "--characters", "x")]
+    [InlineData("--frames: expected a whole number, got '1.5'", "--frames", "1.5")]
+    [InlineData("--seed: expected a whole number, got '0x10'", "--seed", "0x10")]
+    [InlineData("--seed: 99999999999 is too large a number", "--seed", "99999999999")]
+    [InlineData("--level: 99999999999 is too large a number", "--level", "99999999999")]
+    [InlineData("'yes': unexpected argument", "--headless", "yes")]
+    [InlineData("--seed: give it once", "--seed", "1", "--seed", "2")]
+    [InlineData("--data-dir: give it once", "--data-dir", "a", "--data-dir", "b")]
+    [InlineData("--report: give it once", "--report", "a.json", "--report", "b.json")]
+    [InlineData("--screenshot: give it once", "--screenshot", "a.png", "--screenshot", "b.png")]
+    [InlineData("--sandbox: give it once", "--sandbox", "hud", "--sandbox", "squad")]
+    [InlineData("--characters: give it once", "--characters", "5", "--characters", "6")]
+    [InlineData("--level: give it once", "--level", "1", "--level", "1")]
+    [InlineData("--replay: expected a file name after it, got the option --autoplay", "--replay", "--autoplay")]
     public void A_bad_argument_gets_one_line_naming_it_then_see_help_and_exit_code_2(string message, params string[] args)
     {
         var (options, code, output, error) = Parse(args);
@@ -51,6 +74,40 @@ public sealed class CommandLineTests
         Assert.Equal(2, lines.Length);
         Assert.StartsWith("tollbridge: " + message, lines[0], StringComparison.Ordinal);
         Assert.Equal("see --help", lines[1]);
+    }
+
+    [Theory]
+    [InlineData("--headless", "--headless")]
+    [InlineData("--verbose", "--verbose", "--headless")]
+    [InlineData("--headless", "true", "--frames", "+5")]
+    public void A_flag_given_twice_or_a_number_with_its_sign_is_no_error(params string[] args)
+    {
+        var (options, code, _, error) = Parse(args);
+
+        Assert.NotNull(options);
+        Assert.Equal(ExitCodes.Done, code);
+        Assert.Equal(string.Empty, error);
+    }
+
+    // Permission bits do not stop root; nothing can be made in the kernel's /proc.
+    [LinuxFact]
+    public void A_data_folder_nothing_can_be_written_in_is_one_line_and_exit_1_with_the_trace_only_when_verbose()
+    {
+        foreach (var verbose in new[] { false, true })
+        {
+            var options = new RunOptions { Headless = true, Frames = 2, DataDir = "/proc", Verbose = verbose };
+            var error = new StringWriter();
+
+            Assert.Equal(ExitCodes.Failure, GameRunner.Run(options, new StringWriter(), error));
+
+            var lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Contains("cannot use the data folder '/proc': nothing can be written in it", lines[0], StringComparison.Ordinal);
+            Assert.Equal(verbose, lines.Length > 1 && lines[1].TrimStart().StartsWith("at ", StringComparison.Ordinal));
+            if (!verbose)
+            {
+                Assert.Single(lines);
+            }
+        }
     }
 
     [Theory]

@@ -59,9 +59,19 @@ public sealed class SaveFileTests
             "$.PlayerData.currentLevel should be a whole number"
         },
         {
-            """{"LevelData": [], "PlayerData": {"currentLevel": 2, "currentLevel": 3}}""",
+            """{"LevelData": [{"levelIndex": 1}], "PlayerData": {"currentLevel": 2, "currentLevel": 3}}""",
+            """{"LevelData":[{"levelIndex":1}],"PlayerData":{"moneyCount":0,"maxMoneyCount":100,"companionCount":0,"maxCompanionCount":2}}""",
+            "$.PlayerData names a key twice"
+        },
+        {
+            """{"LevelData": [{"levelIndex": 2, "vaults": [{"moneyTaken": 1, "moneyTaken": 2}, {"moneyTaken": 300}]}, {"levelIndex": 1, "moneySpentCount": 40}], "PlayerData": {}}""",
+            """{"LevelData":[{"levelIndex":2,"vaults":[{},{"moneyTaken":300}]},{"levelIndex":1,"moneySpentCount":40}],"PlayerData":{}}""",
+            "$.LevelData[0].vaults[0] names a key twice"
+        },
+        {
+            """{"LevelData": [], "LevelData": [], "PlayerData": {}}""",
             """{"LevelData":[{"levelIndex":0}],"PlayerData":{"moneyCount":0,"maxMoneyCount":100,"companionCount":0,"maxCompanionCount":2}}""",
-            "not"
+            "not a save document"
         },
         {
             """{"LevelData": [], "PlayerData": {"currentLevel": null, "moneyPercentage": 1e400, "moneyCount": 99999999999}}""",
