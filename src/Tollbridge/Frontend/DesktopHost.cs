@@ -51,7 +51,21 @@ public static class DesktopHost
             return 1;
         }
 
-        using var session = new DesktopSession(world, options);
-        return session.Run();
+        // Held for the whole run so the X server cannot start over between the check and the window.
+        var held = IntPtr.Zero;
+        if ((OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } name)
+        {
+            _ = X11Display.Hold(name, out held);
+        }
+
+        try
+        {
+            using var session = new DesktopSession(world, options);
+            return session.Run();
+        }
+        finally
+        {
+            X11Display.Release(held);
+        }
     }
 }

@@ -11,26 +11,64 @@ internal static partial class X11Display
 {
     private const string Library = "libX11.so.6";
 
+    // An X server whose last client leaves starts over, and refuses connections for a moment while it
+    // does; a virtual screen with nothing else on it does that between two runs. So a refusal is asked
+    // again a few times before the answer is no.
+    private const int Attempts = 10;
+    private static readonly TimeSpan RetryDelay = TimeSpan.FromMilliseconds(100);
+
     /// <summary>Null when a connection to the display <paramref name="name"/> opens (it is closed again at once), else why not.</summary>
     public static string? Probe(string name)
     {
-        IntPtr display;
-        try
+        var problem = Open(name, out var display);
+        if (problem is null)
         {
-            display = XOpenDisplay(name);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-        {
-            return $"Cannot open the display '{name}': the X11 client library ({Library}) could not be loaded.";
+            _ = XCloseDisplay(display);
         }
 
-        if (display == IntPtr.Zero)
+        return problem;
+    }
+
+    /// <summary>
+    /// Opens a connection and keeps it until <see cref="Release"/>: while the game holds one, the server
+    /// cannot start over between the check and the window opening. Null, or why not.
+    /// </summary>
+    public static string? Hold(string name, out IntPtr display) => Open(name, out display);
+
+    public static void Release(IntPtr display)
+    {
+        if (display != IntPtr.Zero)
         {
-            return $"Cannot open the display '{name}' (from DISPLAY): no X server there takes a connection.";
+            _ = XCloseDisplay(display);
+        }
+    }
+
+    private static string? Open(string name, out IntPtr display)
+    {
+        display = IntPtr.Zero;
+        for (var attempt = 0; attempt < Attempts; attempt++)
+        {
+            try
+            {
+                display = XOpenDisplay(name);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+            {
+                return $"Cannot open the display '{name}': the X11 client library ({Library}) could not be loaded.";
+            }
+
+            if (display != IntPtr.Zero)
+            {
+                return null;
+            }
+
+            if (attempt < Attempts - 1)
+            {
+                System.Threading.Thread.Sleep(RetryDelay);
+            }
         }
 
-        _ = XCloseDisplay(display);
-        return null;
+        return $"Cannot open the display '{name}' (from DISPLAY): no X server there takes a connection.";
     }
 
     [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
