@@ -3,6 +3,7 @@ using System.Numerics;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Rendering;
 using Tollbridge.Engine.UI;
+using Tollbridge.Game.Characters;
 using Tollbridge.Game.Core;
 using Tollbridge.Game.Level;
 using Tollbridge.Game.UI.Screens;
@@ -55,7 +56,7 @@ public static class EndScreensPrefab
         WinScreenController? controller = null;
         var next = ButtonPrefab.Build(card, NextButtonName, "NEXT LEVEL", new Vector2(0.5f, 0f), new Vector2(0f, 132f), ButtonSize, () => FindLoader()?.LoadNextScene());
         next.SelectOnShow = true;
-        ButtonPrefab.Build(card, StayButtonName, "KEEP PLAYING", new Vector2(0.5f, 0f), new Vector2(0f, 50f), ButtonSize, () => controller?.CloseWinScreen());
+        ButtonPrefab.Build(card, StayButtonName, "KEEP PLAYING", new Vector2(0.5f, 0f), new Vector2(0f, 50f), ButtonSize, () => KeepPlaying(controller));
         controller = root.AddComponent(new WinScreenController { WinScreen = overlay, PlayerWonEventMediator = channels.PlayerWon });
         return root;
     }
@@ -85,6 +86,16 @@ public static class EndScreensPrefab
         });
         next.Owner.SetActive(false);
         return root;
+    }
+
+    /// <summary>
+    /// The win hid the stick; staying on the island gives it back, or the player would stand frozen
+    /// behind a closed screen.
+    /// </summary>
+    private static void KeepPlaying(WinScreenController? controller)
+    {
+        controller?.CloseWinScreen();
+        World.Current?.FindObjectOfType<JoystickController>()?.ShowJoystick();
     }
 
     // Found when clicked: the level's loader lives on its own object, built apart from the screens.

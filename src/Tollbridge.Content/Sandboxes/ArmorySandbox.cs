@@ -166,7 +166,7 @@ public static class ArmorySandbox
         var hud = world.CreateObject("HUD");
         hud.AddComponent<Canvas>();
         var panel = world.CreateObject("Status", hud.Transform);
-        panel.AddComponent<RectPlacement>().Pin(new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(600f, 96f));
+        panel.AddComponent<RectPlacement>().Pin(new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(840f, 96f));
         var back = panel.AddComponent<Image>();
         back.Sprite = "rounded";
         back.Color = new ColorRgba(0.08f, 0.14f, 0.28f, 0.55f);

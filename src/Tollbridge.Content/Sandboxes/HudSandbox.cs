@@ -39,7 +39,7 @@ public static class HudSandbox
         world.CreateObject("Goal feed").AddComponent(new GoalFeed { Channels = channels, PlayerData = playerData });
     }
 
-    /// <summary>Plays the goals forward on a fixed beat, as a level's goal controller would announce them.</summary>
+    /// <summary>Plays the goals forward on a fixed beat, as a level's goal controller would announce them, and plays the scene again after a win.</summary>
     private sealed class GoalFeed : Behaviour
     {
         private const int Spawners = 3;
@@ -77,9 +77,12 @@ public static class HudSandbox
         {
             if (_won)
             {
+                // A fresh scene, as a level played again: the HUD counts its squad from the hire
+                // signals, so only a new HUD starts again from none.
                 if (Time.TimeNow >= _restartAt)
                 {
-                    Restart();
+                    World.Scenes.LoadScene(World.Scenes.ActiveScene.BuildIndex);
+                    _won = false;
                 }
 
                 return;

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Numerics;
 using Tollbridge.Content.Assets;
 using Tollbridge.Content.Prefabs;
@@ -83,7 +84,7 @@ public static class SquadSandbox
         // The pilot steers only where nobody else does: a bot, a replay or a recorder keeps the stick it brought.
         if (tour && world.Input.Source is null)
         {
-            world.Input.Source = new TourPilot(player.Transform, playerData, hire.GetComponent<CompanionSpawner>()!, group);
+            world.Input.Source = new TourPilot(world, player.Transform, playerData, hire.GetComponent<CompanionSpawner>()!, group);
         }
     }
 
@@ -142,7 +143,7 @@ public static class SquadSandbox
         var hud = world.CreateObject("HUD");
         hud.AddComponent<Canvas>();
         var panel = world.CreateObject("Status", hud.Transform);
-        panel.AddComponent<RectPlacement>().Pin(new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(560f, 96f));
+        panel.AddComponent<RectPlacement>().Pin(new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(840f, 96f));
         var back = panel.AddComponent<Image>();
         back.Sprite = "rounded";
         back.Color = new ColorRgba(0.08f, 0.14f, 0.28f, 0.55f);
@@ -155,7 +156,8 @@ public static class SquadSandbox
     /// <summary>
     /// Steers the stick (the camera looks north, so the stick's axes are the map's): the hire point's pad,
     /// then each waiting companion it can pay (the money pad when it cannot), then over the bridge, to
-    /// each camp not yet captured, and at last to the opened vault's money.
+    /// each camp not yet captured, and at last to each pack of the opened vault's money. A death sends
+    /// the player home, so the pilot takes the bridge again from its start.
     /// </summary>
     private sealed class TourPilot : IJoystickSource
     {
@@ -163,14 +165,17 @@ public static class SquadSandbox
         private static readonly Vector3 BridgeStart = BridgeCentre - new Vector3(0f, 0f, (BridgeSize.Y * 0.5f) + 2.5f);
         private static readonly Vector3 BridgeEnd = BridgeCentre + new Vector3(0f, 0f, (BridgeSize.Y * 0.5f) + 1.5f);
 
+        private readonly World _world;
         private readonly Transform _player;
         private readonly PlayerData _playerData;
+        private readonly List<MoneyPack> _packs = new(16);
         private readonly CompanionSpawner _hirePoint;
         private readonly EnemySpawnersController _group;
         private int _leg;
 
-        public TourPilot(Transform player, PlayerData playerData, CompanionSpawner hirePoint, EnemySpawnersController group)
+        public TourPilot(World world, Transform player, PlayerData playerData, CompanionSpawner hirePoint, EnemySpawnersController group)
         {
+            _world = world;
             _player = player;
             _playerData = playerData;
             _hirePoint = hirePoint;
@@ -192,6 +197,12 @@ public static class SquadSandbox
             if (_playerData.CompanionCount < SquadSize)
             {
                 return Hiring();
+            }
+
+            // Back home after a death: over the bridge again rather than into the shore.
+            if (_leg > 0 && _player.Position.Z < BridgeStart.Z - 1f)
+            {
+                _leg = 0;
             }
 
             return _leg switch
@@ -216,7 +227,34 @@ public static class SquadSandbox
                 }
             }
 
-            return Towards(VaultPosition + new Vector3(0f, 0f, 2.3f));
+            return NearestPack(out var pack) ? Towards(pack) : Towards(VaultPosition + new Vector3(0f, 0f, 2.3f));
+        }
+
+        /// <summary>The nearest pack lying on the raiders' island, if any is left to pick up.</summary>
+        private bool NearestPack(out Vector3 position)
+        {
+            position = default;
+            _packs.Clear();
+            _world.FindObjectsOfType(_packs);
+            var best = float.MaxValue;
+            for (var i = 0; i < _packs.Count; i++)
+            {
+                var at = _packs[i].Transform.Position;
+                if (_packs[i].IsMoving || MathUtil.FlatDistance(at, YardCentre) > YardRadius)
+                {
+                    continue;
+                }
+
+                var d = MathUtil.FlatDistance(at, _player.Position);
+                if (d < best)
+                {
+                    best = d;
+                    position = at;
+                }
+            }
+
+            _packs.Clear();
+            return best < float.MaxValue;
         }
 
         private JoystickState Hiring()

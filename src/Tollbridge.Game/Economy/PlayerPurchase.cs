@@ -1,5 +1,6 @@
 using Tollbridge.Engine;
 using Tollbridge.Engine.Physics;
+using Tollbridge.Game.Characters;
 using Tollbridge.Game.Core;
 
 namespace Tollbridge.Game.Economy;
@@ -30,6 +31,7 @@ public sealed class PlayerPurchase : Behaviour
     private float _transitionStartTime;
     private float _moneyPackFloatTime;
     private float _moneyPackFloatStartTime;
+    private AbstractEntity? _carrier;
 
     /// <summary>Names exactly one layer: that of the pay-zone triggers.</summary>
     public LayerMask PayZoneMask
@@ -104,9 +106,12 @@ public sealed class PlayerPurchase : Behaviour
         _canPay = true;
     }
 
+    // After every component of the character is on it, whatever order its recipe added them in.
+    protected override void Start() => _carrier = GetComponent<AbstractEntity>();
+
     protected override void OnTriggerStay(Collider other)
     {
-        if (other is null || !IsPayZone(other))
+        if (other is null || !IsPayZone(other) || IsCarrierDown())
         {
             return;
         }
@@ -165,6 +170,13 @@ public sealed class PlayerPurchase : Behaviour
             return;
         }
 
+        // A fallen character lies in the zone for a while; it pays again once it is back on its feet.
+        if (IsCarrierDown())
+        {
+            EndPurchase(_currentPurchase);
+            return;
+        }
+
         var now = Time.TimeNow;
         var t = now - _purchaseStartTime;
         _moneyTransitionSpeed = t < 2f ? StartInterval : t < 4f ? FasterInterval : FastestInterval;
@@ -211,4 +223,6 @@ public sealed class PlayerPurchase : Behaviour
     }
 
     private bool IsPayZone(Collider other) => _payZoneMask.Value == 1 << other.Owner.Layer;
+
+    private bool IsCarrierDown() => _carrier.IsAlive() && _carrier!.IsDead;
 }

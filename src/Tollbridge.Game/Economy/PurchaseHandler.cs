@@ -3,6 +3,7 @@ using System.Collections;
 using System.Collections.Generic;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Physics;
+using Tollbridge.Game.Characters;
 using Tollbridge.Game.Core;
 
 namespace Tollbridge.Game.Economy;
@@ -24,6 +25,7 @@ public sealed class PurchaseHandler : Behaviour
     private AbstractPurchaseController? _currentPurchaseController;
     private readonly float _moneyPackFloatTime = 0.2f;
     private RoutineHandle? _currentRoutine;
+    private AbstractEntity? _carrier;
 
     // One routine object and one landing action for the handler's life: paying allocates nothing.
     private readonly PayingRoutine _routine;
@@ -67,7 +69,7 @@ public sealed class PurchaseHandler : Behaviour
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (other is null || !IsTriggerPurchaseZone(other) || _currentPurchaseController is not null)
+        if (other is null || !IsTriggerPurchaseZone(other) || _currentPurchaseController is not null || IsCarrierDown())
         {
             return;
         }
@@ -97,10 +99,16 @@ public sealed class PurchaseHandler : Behaviour
         }
     }
 
+    // After every component of the character is on it, whatever order its recipe added them in.
+    protected override void Start() => _carrier = GetComponent<AbstractEntity>();
+
     /// <summary>Switched off, the handler lets go of the purchase and its routine.</summary>
     protected override void OnDisable() => EndPurchase();
 
     private bool IsTriggerPurchaseZone(Collider other) => _payZoneMask.Value == 1 << other.Owner.Layer;
+
+    /// <summary>A fallen character lies in the zone for a while; it pays again once it is back on its feet.</summary>
+    private bool IsCarrierDown() => _carrier.IsAlive() && _carrier!.IsDead;
 
     private static bool IsValidPurchaseController(AbstractPurchaseController? controller) =>
         controller.IsAlive() && controller!.IsPurchasable && !controller.PurchasePaid;
@@ -233,7 +241,7 @@ public sealed class PurchaseHandler : Behaviour
 
             var controller = h._currentPurchaseController;
             var step = _fullPrice ? _price : _amount;
-            if (!IsValidPurchaseController(controller) || !h.TryGetMoney(step))
+            if (h.IsCarrierDown() || !IsValidPurchaseController(controller) || !h.TryGetMoney(step))
             {
                 h.EndPurchase();
                 return false;

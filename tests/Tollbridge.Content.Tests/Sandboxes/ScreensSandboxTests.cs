@@ -107,6 +107,21 @@ public sealed class ScreensSandboxTests : IDisposable
         Assert.Equal(1f, Scale);
     }
 
+    [Fact]
+    public void After_keep_playing_the_stick_steers_the_player_again()
+    {
+        var stick = new HeldStick();
+        _world.Input.Source = stick;
+        Click(ScreensSandbox.WinButtonName);
+        Step(10);
+        Click(EndScreensPrefab.StayButtonName);
+
+        var from = Player.Transform.Position;
+        stick.Value = new Vector2(0f, 1f);
+        Step(60);
+        Assert.True(MathUtil.FlatDistance(from, Player.Transform.Position) > 2f, $"the player should walk on, is at {Player.Transform.Position}");
+    }
+
     [Theory]
     [InlineData(ScreensSandbox.LoseButtonName, false)]
     [InlineData(ScreensSandbox.LoseBeatenButtonName, true)]
@@ -123,6 +138,13 @@ public sealed class ScreensSandboxTests : IDisposable
         Assert.False(Lose.IsOpen);
         Assert.Equal(1f, Scale);
         Assert.True(Run(() => !Player.IsDead, 4f), "the player should come back after the screen is closed");
+    }
+
+    private sealed class HeldStick : Tollbridge.Engine.Input.IJoystickSource
+    {
+        public Vector2 Value { get; set; }
+
+        public Tollbridge.Engine.Input.JoystickState Read() => new(Value);
     }
 
     private void Click(string name)

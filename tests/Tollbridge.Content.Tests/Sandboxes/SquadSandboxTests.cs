@@ -64,6 +64,27 @@ public sealed class SquadSandboxTests : IDisposable
     }
 
     [Fact]
+    public void The_tour_picks_up_every_pack_the_opened_vault_spills()
+    {
+        var vault = _world.FindObjectOfType<Vault>()!;
+        Assert.True(Run(() => vault.IsOpen, 120f), "the tour should open the vault");
+        Assert.True(Run(() => vault.MoneyTaken >= SquadSandbox.VaultMoney, 20f), $"the pilot should pick up the vault's money, took {vault.MoneyTaken}");
+    }
+
+    [Fact]
+    public void After_a_death_in_the_fight_the_tour_crosses_the_bridge_again()
+    {
+        var group = _world.FindObjectOfType<EnemySpawnersController>()!;
+        Assert.True(Run(() => group.AttachedSpawners![0].IsInAggro, 60f));
+        Assert.True(Run(() => _world.Time.TimeNow > Player.LastTimeHit + Player.InvincibleTime, 2f));
+        Player.Damage(1f);
+        Assert.True(Run(() => !Player.IsDead, 5f));
+        Assert.True(Player.Transform.Position.Z < 0f, "the player should be back home");
+
+        Assert.True(Run(() => Player.Transform.Position.Z > SquadSandbox.YardCentre.Z - SquadSandbox.YardRadius, 40f), $"the pilot should cross the bridge again, the player is at {Player.Transform.Position}");
+    }
+
+    [Fact]
     public void Ten_loads_of_the_fight_leave_no_listener_on_the_spawners_class_wide_events()
     {
         // Tear the tour's scene down first, so only what the reloads add is counted.

@@ -1,7 +1,9 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Navigation;
 using Tollbridge.Engine.Physics;
+using Tollbridge.Game.Characters;
 using Tollbridge.Game.Core;
 using Tollbridge.Game.Economy;
 using Xunit;
@@ -135,6 +137,54 @@ public sealed class PayingTests
         Assert.Equal(1000 - (900 - left), data.MoneyCount);
     }
 
+    [Theory]
+    // which paying component
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_player_who_dies_in_a_zone_stops_paying_until_it_is_back_on_its_feet(bool playerPurchase)
+    {
+        using var test = new TestWorld();
+        var data = EconomyRig.Data(1000);
+        var channel = new AbstractPurchaseControllerEventMediator();
+        var ended = new List<AbstractPurchaseController>();
+        channel.ValueChanged.AddListener(ended.Add);
+        var ground = test.Add<NavSurface>("Island");
+        ground.Shape = NavShape.Circle;
+        ground.Radius = 10f;
+        var body = Payer(test, data, playerPurchase, channel);
+        body.AddComponent(new NavAgent { UpdateRotation = false });
+        var player = body.AddComponent(new Player { PlayerData = data });
+        var zone = EconomyRig.Zone(test, new DefaultPurchaseController { FullPrice = 900, PlayerData = data }, Vector3.Zero);
+
+        test.StepSeconds(0.6f);
+        Assert.InRange(zone.Price, 1, 899);
+
+        player.Damage(1f);
+        test.Step(2);
+        var (price, money) = (zone.Price, data.MoneyCount);
+
+        // The last pack launched before the fall lands; no new one takes off from the fallen body.
+        test.StepSeconds(0.3f);
+        for (var frame = 0; frame < 60; frame++)
+        {
+            test.Step();
+            Assert.DoesNotContain(test.World.FindObjectsOfType<MoneyPack>(), pack => pack.IsMoving);
+        }
+
+        test.StepSeconds(PlayerDieState.DeathDuration - 1.5f);
+        Assert.True(player.IsDead);
+        Assert.Equal((price, money), (zone.Price, data.MoneyCount));
+        if (playerPurchase)
+        {
+            Assert.Equal(new AbstractPurchaseController[] { zone }, ended);
+        }
+
+        // Back on its feet where it fell, still in the zone: paying picks up again.
+        Assert.True(test.StepUntil(() => !player.IsDead, 120));
+        test.Step(10);
+        Assert.True(zone.Price < price);
+    }
+
     private static (PlayerData Data, PurchaseHandler Handler) Handler(TestWorld test, int money)
     {
         var data = EconomyRig.Data(money);
@@ -155,14 +205,14 @@ public sealed class PayingTests
         return (purchase, ended);
     }
 
-    private static SceneObject Payer(TestWorld test, PlayerData data, bool playerPurchase)
+    private static SceneObject Payer(TestWorld test, PlayerData data, bool playerPurchase, AbstractPurchaseControllerEventMediator? ended = null)
     {
         var body = EconomyRig.Character(test, Vector3.Zero);
         var stack = EconomyRig.Stack(test, data);
         var mask = LayerMask.FromLayer(EconomyRig.ZoneLayer);
         if (playerPurchase)
         {
-            body.AddComponent(new PlayerPurchase { PayZoneMask = mask, ResourcePoint = stack });
+            body.AddComponent(new PlayerPurchase { PayZoneMask = mask, ResourcePoint = stack, PurchaseEndedEventMediator = ended });
         }
         else
         {

@@ -6,13 +6,15 @@ using Tollbridge.Engine;
 using Tollbridge.Game.Characters;
 using Tollbridge.Game.Core;
 using Tollbridge.Game.Economy;
+using Tollbridge.Game.Weapons;
 
 namespace Tollbridge.Frontend.Audio;
 
 /// <summary>
 /// Listens to the run and says it out loud: the run's channels (money picked and paid, hires, deaths,
-/// captures, the win), and the purchase controllers of the scene, found again when a scene loads and
-/// every half second for pooled ones. A later system that wants a sound adds one subscription here.
+/// captures, the win), and the purchase controllers and weapon spawners of the scene (a weapon zone
+/// never completes: each companion it arms is its purchase), found again when a scene loads and every
+/// half second for pooled ones. A later system that wants a sound adds one subscription here.
 /// </summary>
 internal sealed class SoundCues : IDisposable
 {
@@ -36,6 +38,10 @@ internal sealed class SoundCues : IDisposable
     private readonly List<AbstractPurchaseController> _found = new(32);
     private readonly List<AbstractPurchaseController> _hooked = new(32);
     private readonly HashSet<AbstractPurchaseController> _hookedSet = new();
+    private readonly List<WeaponSpawner> _foundArmories = new(16);
+    private readonly List<WeaponSpawner> _hookedArmories = new(16);
+    private readonly HashSet<WeaponSpawner> _hookedArmorySet = new();
+    private readonly WeaponSpawner.CompanionArmedEventHandler _onArmed;
     private readonly List<AbstractEntity> _foundCharacters = new(64);
     private readonly List<AbstractEntity> _hookedCharacters = new(64);
     private readonly HashSet<AbstractEntity> _hookedCharacterSet = new();
@@ -74,6 +80,7 @@ internal sealed class SoundCues : IDisposable
         _onPlayerDied = PlayerDied;
         _onWon = Won;
         _onPurchase = () => Play(SoundEffect.Purchase);
+        _onArmed = () => Play(SoundEffect.Purchase);
         _onCaptured = _ => Play(SoundEffect.Capture);
         _onMustNotDie = value => _mustNotDie = value;
         _onDamaged = Damaged;
@@ -92,6 +99,9 @@ internal sealed class SoundCues : IDisposable
     /// <summary>How many purchase controllers are heard now.</summary>
     public int PurchaseControllers => _hooked.Count;
 
+    /// <summary>How many weapon spawners are heard now.</summary>
+    public int WeaponSpawners => _hookedArmories.Count;
+
     /// <summary>How many characters are heard now.</summary>
     public int Characters => _hookedCharacters.Count;
 
@@ -108,6 +118,7 @@ internal sealed class SoundCues : IDisposable
         {
             _scene = scene;
             UnhookPurchases();
+            UnhookArmories();
             UnhookCharacters();
             _loseAt = double.NaN;
             _framesToScan = 0;
@@ -117,6 +128,7 @@ internal sealed class SoundCues : IDisposable
         {
             _framesToScan = RescanFrames;
             HookPurchases();
+            HookArmories();
             HookCharacters();
         }
 
@@ -144,6 +156,7 @@ internal sealed class SoundCues : IDisposable
         _channels.SpawnerCapturedAt.ValueChanged.RemoveListener(_onCaptured);
         _channels.MustNotDie.ValueChanged.RemoveListener(_onMustNotDie);
         UnhookPurchases();
+        UnhookArmories();
         UnhookCharacters();
     }
 
@@ -204,6 +217,43 @@ internal sealed class SoundCues : IDisposable
         }
 
         _found.Clear();
+    }
+
+    private void HookArmories()
+    {
+        for (var i = _hookedArmories.Count - 1; i >= 0; i--)
+        {
+            if (_hookedArmories[i].IsDestroyed)
+            {
+                _hookedArmorySet.Remove(_hookedArmories[i]);
+                _hookedArmories.RemoveAt(i);
+            }
+        }
+
+        _foundArmories.Clear();
+        _world.FindObjectsOfType(_foundArmories, includeInactive: true);
+        for (var i = 0; i < _foundArmories.Count; i++)
+        {
+            var spawner = _foundArmories[i];
+            if (_hookedArmorySet.Add(spawner))
+            {
+                spawner.CompanionArmed += _onArmed;
+                _hookedArmories.Add(spawner);
+            }
+        }
+
+        _foundArmories.Clear();
+    }
+
+    private void UnhookArmories()
+    {
+        for (var i = 0; i < _hookedArmories.Count; i++)
+        {
+            _hookedArmories[i].CompanionArmed -= _onArmed;
+        }
+
+        _hookedArmories.Clear();
+        _hookedArmorySet.Clear();
     }
 
     /// <summary>A hit that leaves the character standing; the fatal one is the death's to voice.</summary>

@@ -176,6 +176,44 @@ public sealed class SoundCuesTests : IDisposable, ISoundSink
     }
 
     [Fact]
+    public void Each_companion_a_weapon_zone_arms_is_heard_as_a_purchase()
+    {
+        _world.Scenes.Add("Sandbox:armory-tour", Tollbridge.Content.Sandboxes.SandboxCatalog.Get("armory-tour", 0));
+        _world.Scenes.LoadSceneImmediate(1);
+        var armed = 0;
+        var heardWhenArmed = 0;
+        for (var frame = 0; frame < 60 * 20 && armed < 3; frame++)
+        {
+            var before = _log.Count;
+            Frames(1);
+            var now = ArmedCompanions();
+            if (now > armed)
+            {
+                armed = now;
+                heardWhenArmed += _log.GetRange(before, _log.Count - before).FindAll(e => e == "Purchase").Count;
+            }
+        }
+
+        Assert.True(_cues.WeaponSpawners > 0);
+        Assert.Equal(3, armed);
+        Assert.True(heardWhenArmed >= 3, $"heard {heardWhenArmed} purchases as companions were armed");
+    }
+
+    private int ArmedCompanions()
+    {
+        var count = 0;
+        foreach (var companion in _world.FindObjectsOfType<Companion>())
+        {
+            if (companion.IsHired && companion.WeaponController is { CurrentWeapon: not Tollbridge.Game.Weapons.UnarmedWeapon })
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    [Fact]
     public void Once_disposed_nothing_is_heard()
     {
         _cues.Dispose();
