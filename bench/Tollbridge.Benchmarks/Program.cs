@@ -5,12 +5,17 @@ namespace Tollbridge.Benchmarks;
 
 public static class Program
 {
-    /// <summary>`stress ...` runs the crowd scenario; anything else goes to BenchmarkDotNet.</summary>
+    /// <summary>`stress ...` runs the crowd scenario, `load ...` times the level loads; anything else goes to BenchmarkDotNet.</summary>
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "stress")
         {
             return StressRun.Run(args[1..], Console.Out);
+        }
+
+        if (args.Length > 0 && args[0] == "load")
+        {
+            return LoadRun.Run(args[1..], Console.Out);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

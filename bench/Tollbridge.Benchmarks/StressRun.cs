@@ -4,6 +4,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.IO;
 using System.Text.Json;
+using System.Threading;
 using Tollbridge.Content.Sandboxes;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Services;
@@ -12,18 +13,23 @@ using Tollbridge.Engine.Storage;
 namespace Tollbridge.Benchmarks;
 
 /// <summary>
-/// The crowd scenario, run headless frame by frame: milliseconds per frame and bytes allocated per frame
-/// once warm, for each crowd size. `stress --characters 200,800 --frames 3000 --json FILE`.
+/// A developer scene (the crowd by default, `--scene NAME` for another sandbox), run headless frame by
+/// frame once warm, for each crowd size: milliseconds per frame (mean, 99th percentile, worst), bytes
+/// allocated per frame and collections, as a table and optionally as JSON (`runs`: characters,
+/// msPerFrame, p99MsPerFrame, bytesPerFrame, gcCount). `stress --characters 200,800,1600 --frames 3000 --json FILE`.
 /// </summary>
 public static class StressRun
 {
     private const int WarmUpFrames = 300;
+    private const int ThrowAwayFrames = WarmUpFrames + 1200;
+    private const int TierUpPauseMs = 300;
 
     public static int Run(string[] args, TextWriter output)
     {
         var sizes = new List<int> { 200, 800 };
         var frames = 3000;
         string? json = null;
+        var sceneName = "render";
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -37,12 +43,16 @@ public static class StressRun
                     frames = f;
                     i++;
                     break;
+                case "--scene" when value is not null && SandboxCatalog.Contains(value):
+                    sceneName = value;
+                    i++;
+                    break;
                 case "--json" when value is not null:
                     json = value;
                     i++;
                     break;
                 default:
-                    output.WriteLine($"stress: unknown or incomplete option '{args[i]}'. Usage: stress [--characters 200,800] [--frames N>{WarmUpFrames}] [--json FILE]");
+                    output.WriteLine($"stress: unknown or incomplete option '{args[i]}'. Usage: stress [--characters 200,800] [--frames N>{WarmUpFrames}] [--scene {string.Join('|', SandboxCatalog.Names)}] [--json FILE]");
                     return 2;
             }
         }
@@ -53,19 +63,28 @@ public static class StressRun
             return 2;
         }
 
-        var results = new List<(int Characters, double MsPerFrame, double WorstMs, double BytesPerFrame)>();
+        // A throw-away pass over every size first: by the time anything is measured, the hot methods have
+        // been through tiered compilation (and on-stack replacement) instead of running their first tier.
         foreach (var n in sizes)
         {
-            var r = RunOne(n, frames);
-            results.Add(r);
-            output.WriteLine($"{n,5} characters: {r.MsPerFrame:0.000} ms per frame (worst {r.WorstMs:0.00} ms), {r.BytesPerFrame:0.0} bytes allocated per frame once warm");
+            RunOne(sceneName, n, ThrowAwayFrames);
         }
 
+        Thread.Sleep(TierUpPauseMs);
+
+        var results = new List<StressResult>();
+        foreach (var n in sizes)
+        {
+            results.Add(RunOne(sceneName, n, frames));
+        }
+
+        WriteTable(output, sceneName, results, frames);
         if (json is not null)
         {
             using var stream = File.Create(json);
             using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
             w.WriteStartObject();
+            w.WriteString("scene", sceneName);
             w.WriteNumber("frames", frames);
             w.WriteNumber("warmUpFrames", WarmUpFrames);
             w.WriteStartArray("runs");
@@ -74,8 +93,10 @@ public static class StressRun
                 w.WriteStartObject();
                 w.WriteNumber("characters", r.Characters);
                 w.WriteNumber("msPerFrame", Math.Round(r.MsPerFrame, 4));
+                w.WriteNumber("p99MsPerFrame", Math.Round(r.P99Ms, 4));
                 w.WriteNumber("worstMs", Math.Round(r.WorstMs, 3));
                 w.WriteNumber("bytesPerFrame", Math.Round(r.BytesPerFrame, 2));
+                w.WriteNumber("gcCount", r.GcCount);
                 w.WriteEndObject();
             }
 
@@ -86,14 +107,27 @@ public static class StressRun
         return 0;
     }
 
-    private static (int Characters, double MsPerFrame, double WorstMs, double BytesPerFrame) RunOne(int characters, int frames)
+    private static void WriteTable(TextWriter output, string sceneName, List<StressResult> results, int frames)
+    {
+        output.WriteLine($"scene '{sceneName}', {frames - WarmUpFrames} measured frames of 1/60 s after {WarmUpFrames} warm-up frames (and a throw-away pass)");
+        output.WriteLine("characters   ms/frame   p99 ms   worst ms   bytes/frame   GCs   x previous");
+        StressResult? previous = null;
+        foreach (var r in results)
+        {
+            var ratio = previous is { } p && p.MsPerFrame > 0 ? (r.MsPerFrame / p.MsPerFrame).ToString("0.00", CultureInfo.InvariantCulture) : "-";
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{r.Characters,10}   {r.MsPerFrame,8:0.000}   {r.P99Ms,6:0.000}   {r.WorstMs,8:0.00}   {r.BytesPerFrame,11:0.0}   {r.GcCount,3}   {ratio,10}"));
+            previous = r;
+        }
+    }
+
+    private static StressResult RunOne(string sceneName, int characters, int frames)
     {
         var data = Directory.CreateTempSubdirectory("tollbridge-stress-");
         try
         {
             using var world = new World(1);
             LocalServices.Install(world, new DataFolder(data.FullName));
-            world.Scenes.Add("stress", scene => RenderSandbox.Build(scene, characters));
+            world.Scenes.Add("stress", SandboxCatalog.Get(sceneName, characters));
             world.Scenes.LoadSceneImmediate(0);
             for (var i = 0; i < WarmUpFrames; i++)
             {
@@ -101,22 +135,26 @@ public static class StressRun
             }
 
             var measured = frames - WarmUpFrames;
-            long worst = 0;
-            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            var frameTicks = new long[measured];
+            var gcBefore = GC.CollectionCount(0);
+            var allocatedBefore = GC.GetTotalAllocatedBytes(true);
             var start = Stopwatch.GetTimestamp();
             for (var i = 0; i < measured; i++)
             {
                 var t = Stopwatch.GetTimestamp();
                 world.Tick(1f / 60f);
-                worst = Math.Max(worst, Stopwatch.GetTimestamp() - t);
+                frameTicks[i] = Stopwatch.GetTimestamp() - t;
             }
 
             var elapsed = Stopwatch.GetTimestamp() - start;
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            var allocated = GC.GetTotalAllocatedBytes(true) - allocatedBefore;
+            var gcs = GC.CollectionCount(0) - gcBefore;
             world.Quit();
             world.Services.Shutdown();
-            var ms = elapsed * 1000.0 / Stopwatch.Frequency / measured;
-            return (characters, ms, worst * 1000.0 / Stopwatch.Frequency, allocated / (double)measured);
+            Array.Sort(frameTicks);
+            var toMs = 1000.0 / Stopwatch.Frequency;
+            var p99 = frameTicks[Math.Min(measured - 1, (int)Math.Ceiling(measured * 0.99) - 1)] * toMs;
+            return new StressResult(characters, elapsed * toMs / measured, p99, frameTicks[measured - 1] * toMs, allocated / (double)measured, gcs);
         }
         finally
         {

@@ -16,6 +16,8 @@ public sealed class Transform : Component
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _worldScale = Vector3.One;
     private bool _dirty = true;
+    private int _version;
+    private int _parentVersionSeen;
 
     internal Transform(SceneObject owner)
     {
@@ -33,7 +35,14 @@ public sealed class Transform : Component
     public int ChildCount => _children.Count;
 
     /// <summary>Grows whenever this transform or an ancestor moves; renderers and physics use it to skip still objects.</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            Refresh();
+            return _version;
+        }
+    }
 
     public Transform GetChild(int index) => _children[index];
 
@@ -167,10 +176,21 @@ public sealed class Transform : Component
         Rotation = MathUtil.LookRotation(dir, up);
     }
 
+    /// <summary>Both at once: the subtree below is told it moved once instead of twice.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        if (Parent is null)
+        {
+            _localPosition = position;
+            _localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            _localPosition = Parent.InverseTransformPoint(position);
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * rotation);
+        }
+
+        MarkDirty();
     }
 
     public void Translate(Vector3 worldOffset) => Position += worldOffset;
@@ -255,38 +275,42 @@ public sealed class Transform : Component
         }
     }
 
-    private void MarkDirty()
-    {
-        Version++;
-        _dirty = true;
-        for (var i = 0; i < _children.Count; i++)
-        {
-            _children[i].MarkDirty();
-        }
-    }
+    /// <summary>
+    /// A write only marks this transform: children find out when they are next read, by seeing that their
+    /// parent's version is not the one they last computed from. Moving a character that carries a weapon,
+    /// a health bar and their parts therefore costs the same as moving a bare one.
+    /// </summary>
+    private void MarkDirty() => _dirty = true;
 
     private void Refresh()
     {
-        if (!_dirty)
+        var parent = Parent;
+        if (parent is null)
+        {
+            if (_dirty)
+            {
+                _worldPosition = _localPosition;
+                _worldRotation = _localRotation;
+                _worldScale = _localScale;
+                _dirty = false;
+                _version++;
+            }
+
+            return;
+        }
+
+        parent.Refresh();
+        if (!_dirty && _parentVersionSeen == parent._version)
         {
             return;
         }
 
-        if (Parent is null)
-        {
-            _worldPosition = _localPosition;
-            _worldRotation = _localRotation;
-            _worldScale = _localScale;
-        }
-        else
-        {
-            Parent.Refresh();
-            _worldPosition = Parent._worldPosition + Vector3.Transform(_localPosition * Parent._worldScale, Parent._worldRotation);
-            _worldRotation = Quaternion.Normalize(Parent._worldRotation * _localRotation);
-            _worldScale = Parent._worldScale * _localScale;
-        }
-
+        _worldPosition = parent._worldPosition + Vector3.Transform(_localPosition * parent._worldScale, parent._worldRotation);
+        _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+        _worldScale = parent._worldScale * _localScale;
+        _parentVersionSeen = parent._version;
         _dirty = false;
+        _version++;
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-8f ? 0f : a / b;

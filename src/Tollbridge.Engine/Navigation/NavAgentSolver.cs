@@ -300,23 +300,31 @@ internal sealed class NavAgentSolver
             Y = nav.HeightAt(Pos, Y);
         }
 
-        WriteTransform();
-        if (_agent.UpdateRotation && dt > 0f && SteerDisplacement.LengthSquared() > 1e-8f)
+        if (_agent.UpdateRotation && dt > 0f && SteerDisplacement.LengthSquared() > 1e-8f
+            && Turn(Vector2.Normalize(SteerDisplacement), dt, out var rotation))
         {
-            Turn(Vector2.Normalize(SteerDisplacement), dt);
+            WriteTransform(rotation);
+        }
+        else
+        {
+            WriteTransform();
         }
 
         SteerDisplacement = Vector2.Zero;
         MoveDisplacement = Vector2.Zero;
     }
 
-    /// <summary>Turns the body towards the heading; walking straight on, there is nothing to work out.</summary>
-    private void Turn(Vector2 heading, float dt)
+    /// <summary>
+    /// The body's new facing, turned towards the heading; false when it needs no turn (walking straight
+    /// on, there is nothing to work out).
+    /// </summary>
+    private bool Turn(Vector2 heading, float dt, out Quaternion rotation)
     {
         var transform = _agent.Transform;
         if (_faced && transform.Version == WrittenVersion && Vector2.Dot(heading, _facedHeading) > 0.99999f)
         {
-            return;
+            rotation = default;
+            return false;
         }
 
         var target = MathUtil.LookRotation(new Vector3(heading.X, 0f, heading.Y));
@@ -325,8 +333,8 @@ internal sealed class NavAgentSolver
         var step = _agent.AngularSpeed * dt;
         _faced = angle <= step;
         _facedHeading = heading;
-        transform.Rotation = _faced ? target : Quaternion.Slerp(current, target, step / angle);
-        WrittenVersion = transform.Version;
+        rotation = _faced ? target : Quaternion.Slerp(current, target, step / angle);
+        return true;
     }
 
     internal void WriteTransform()
@@ -339,6 +347,16 @@ internal sealed class NavAgentSolver
             LastWritten = p;
         }
 
+        WrittenVersion = transform.Version;
+    }
+
+    /// <summary>Position and facing in one write, so everything the agent carries is told once that it moved.</summary>
+    private void WriteTransform(Quaternion rotation)
+    {
+        var transform = _agent.Transform;
+        var p = new Vector3(Pos.X, Y, Pos.Y);
+        transform.SetPositionAndRotation(p, rotation);
+        LastWritten = p;
         WrittenVersion = transform.Version;
     }
 

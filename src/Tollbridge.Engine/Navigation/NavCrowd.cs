@@ -12,6 +12,16 @@ namespace Tollbridge.Engine.Navigation;
 /// </summary>
 internal sealed class NavCrowd
 {
+    /// <summary>
+    /// Pairs one agent settles per frame, and neighbours it looks at to find them: more than the six that
+    /// touch a disc in the closest packing, so a pile-up still spreads. A pile-up makes every bucket crowded;
+    /// past these counts the others are parted by their own neighbours, so the cost per agent stays flat
+    /// however dense the crowd.
+    /// </summary>
+    internal const int MaxContacts = 8;
+
+    internal const int MaxCandidates = 32;
+
     private readonly List<NavAgent> _agents;
     private readonly NavAgentHash _hash = new();
     private Vector2[] _positions = new Vector2[64];
@@ -70,28 +80,44 @@ internal sealed class NavCrowd
             var cx = _hash.CellOf(p.X);
             var cz = _hash.CellOf(p.Y);
             var seenCount = 0;
-            for (var dz = -1; dz <= 1; dz++)
+            var contacts = 0;
+            var candidates = 0;
+            for (var dz = -1; dz <= 1 && contacts < MaxContacts && candidates < MaxCandidates; dz++)
             {
-                for (var dx = -1; dx <= 1; dx++)
+                for (var dx = -1; dx <= 1 && contacts < MaxContacts && candidates < MaxCandidates; dx++)
                 {
                     var bucket = _hash.Bucket(cx + dx, cz + dz);
-                    if (seen[..seenCount].Contains(bucket))
+                    if (Seen(seen, seenCount, bucket))
                     {
                         continue;
                     }
 
                     seen[seenCount++] = bucket;
-                    foreach (var j in _hash.InBucket(bucket))
+                    // A bucket lists its agents in ascending order, and each pair is settled by its lower
+                    // index, so the walk runs down from the top and stops at this agent instead of
+                    // walking everyone before it.
+                    var inBucket = _hash.InBucket(bucket);
+                    for (var k = inBucket.Length - 1; k >= 0; k--)
                     {
+                        var j = inBucket[k];
                         if (j <= i)
                         {
-                            continue;
+                            break;
                         }
 
                         var reach = ri + radii[j];
                         if (Vector2.DistanceSquared(positions[j], p) < reach * reach)
                         {
                             Separate(_agents[i], i, _agents[j], j, reach, dt);
+                            if (++contacts == MaxContacts)
+                            {
+                                break;
+                            }
+                        }
+
+                        if (++candidates == MaxCandidates)
+                        {
+                            break;
                         }
                     }
                 }
@@ -105,6 +131,19 @@ internal sealed class NavCrowd
                 _agents[i].Solver.Push(nav, _push[i]);
             }
         }
+    }
+
+    private static bool Seen(Span<int> seen, int count, int bucket)
+    {
+        for (var k = 0; k < count; k++)
+        {
+            if (seen[k] == bucket)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Parts two agents that overlap (closer than <paramref name="reach"/>), half the overlap each.</summary>

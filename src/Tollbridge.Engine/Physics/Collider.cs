@@ -115,6 +115,14 @@ public abstract class Collider : Component
 
     internal bool Gone { get; private set; }
 
+    /// <summary>Kept in the broadphase's still part, filed once and left there until it moves or changes.</summary>
+    internal bool FiledStill { get; set; }
+
+    /// <summary>The transform version the broadphase last filed it at, and how many steps in a row it has not moved.</summary>
+    internal int FiledVersion { get; set; } = int.MinValue;
+
+    internal int StillSteps { get; set; }
+
     /// <summary>Takes part in contacts and queries right now.</summary>
     internal bool IsLive => _enabled && !Gone && !IsDestroyed && Owner.ActiveInHierarchy;
 

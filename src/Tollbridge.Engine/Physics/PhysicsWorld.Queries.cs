@@ -84,18 +84,22 @@ public sealed partial class PhysicsWorld
         var remaining = (long)Math.Abs((long)endX - x) + Math.Abs((long)endZ - z);
         while (true)
         {
-            _grid.Bucket(x, z, out var start, out var end);
-            var entries = _grid.Entries;
-            for (var e = start; e < end; e++)
+            for (var part = 0; part < 2; part++)
             {
-                var i = entries[e];
-                if (_stamps[i] == stamp)
+                var grid = GridOf(part);
+                grid.Bucket(x, z, out var start, out var end);
+                var entries = grid.Entries;
+                for (var e = start; e < end; e++)
                 {
-                    continue;
-                }
+                    var i = entries[e];
+                    if (_stamps[i] == stamp)
+                    {
+                        continue;
+                    }
 
-                _stamps[i] = stamp;
-                TestSegment(i, from, delta, mask.Value, includeTriggers, ref best, ref bestIndex, ref bestNormal);
+                    _stamps[i] = stamp;
+                    TestSegment(i, from, delta, mask.Value, includeTriggers, ref best, ref bestIndex, ref bestNormal);
+                }
             }
 
             if (remaining <= 0 || best <= MathF.Min(tMaxX, tMaxZ))
@@ -184,22 +188,26 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            var entries = _grid.Entries;
-            for (var x = x0; x <= x1; x++)
+            for (var part = 0; part < 2; part++)
             {
-                for (var z = z0; z <= z1; z++)
+                var grid = GridOf(part);
+                var entries = grid.Entries;
+                for (var x = x0; x <= x1; x++)
                 {
-                    _grid.Bucket(x, z, out var start, out var end);
-                    for (var e = start; e < end; e++)
+                    for (var z = z0; z <= z1; z++)
                     {
-                        var i = entries[e];
-                        if (_stamps[i] == stamp)
+                        grid.Bucket(x, z, out var start, out var end);
+                        for (var e = start; e < end; e++)
                         {
-                            continue;
-                        }
+                            var i = entries[e];
+                            if (_stamps[i] == stamp)
+                            {
+                                continue;
+                            }
 
-                        _stamps[i] = stamp;
-                        TestSphere(i, center, radius, min, max, bits, includeTriggers);
+                            _stamps[i] = stamp;
+                            TestSphere(i, center, radius, min, max, bits, includeTriggers);
+                        }
                     }
                 }
             }

@@ -24,7 +24,6 @@ public sealed partial class PhysicsWorld
     private void FindPairs()
     {
         _currentCount = 0;
-        var entries = _grid.Entries;
         for (var i = 0; i < _proxyCount; i++)
         {
             if (!_proxies[i].IsTrigger)
@@ -52,21 +51,26 @@ public sealed partial class PhysicsWorld
             }
 
             var stamp = NextStamp();
-            for (var x = a.CellX0; x <= a.CellX1; x++)
+            for (var part = 0; part < 2; part++)
             {
-                for (var z = a.CellZ0; z <= a.CellZ1; z++)
+                var grid = GridOf(part);
+                var entries = grid.Entries;
+                for (var x = a.CellX0; x <= a.CellX1; x++)
                 {
-                    _grid.Bucket(x, z, out var start, out var end);
-                    for (var e = start; e < end; e++)
+                    for (var z = a.CellZ0; z <= a.CellZ1; z++)
                     {
-                        var j = entries[e];
-                        if (_stamps[j] == stamp)
+                        grid.Bucket(x, z, out var start, out var end);
+                        for (var e = start; e < end; e++)
                         {
-                            continue;
-                        }
+                            var j = entries[e];
+                            if (_stamps[j] == stamp)
+                            {
+                                continue;
+                            }
 
-                        _stamps[j] = stamp;
-                        Consider(i, j);
+                            _stamps[j] = stamp;
+                            Consider(i, j);
+                        }
                     }
                 }
             }

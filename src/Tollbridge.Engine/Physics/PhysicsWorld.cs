@@ -67,7 +67,7 @@ public sealed partial class PhysicsWorld
         {
             _cellSize = float.IsFinite(value) ? Math.Clamp(value, 0.05f, 1000f) : 4f;
             _grid.SetCellSize(_cellSize);
-            _dirty = true;
+            MarkDirty();
         }
     }
 

@@ -4,7 +4,7 @@ namespace Tollbridge.Engine.Physics;
 
 /// <summary>
 /// A uniform grid over the ground plane (X, Z), hashed into a fixed table so the world needs no bounds.
-/// Rebuilt from scratch each step with a counting sort: two passes, no per-step allocation once the
+/// Rebuilt from scratch with a counting sort: two passes, no per-step allocation once the
 /// arrays have grown. Hash collisions only add candidates; callers dedupe with stamps and test exactly.
 /// </summary>
 internal sealed class SpatialGrid
@@ -46,8 +46,8 @@ internal sealed class SpatialGrid
         end = _bucketStart[h + 1];
     }
 
-    /// <summary>Files every proxy that is not oversize under each cell its box covers.</summary>
-    public void Build(ColliderProxy[] proxies, int count, int cellEntries)
+    /// <summary>Files every proxy of <paramref name="first"/>..<paramref name="end"/> that is not oversize under each cell its box covers.</summary>
+    public void Build(ColliderProxy[] proxies, int first, int end, int cellEntries)
     {
         var tableSize = 256;
         while (tableSize < cellEntries)
@@ -68,7 +68,7 @@ internal sealed class SpatialGrid
 
         _mask = tableSize - 1;
         Array.Clear(_bucketStart, 0, tableSize + 1);
-        for (var i = 0; i < count; i++)
+        for (var i = first; i < end; i++)
         {
             ref var p = ref proxies[i];
             if (p.Oversize)
@@ -91,7 +91,7 @@ internal sealed class SpatialGrid
             _cursor[h] = _bucketStart[h];
         }
 
-        for (var i = 0; i < count; i++)
+        for (var i = first; i < end; i++)
         {
             ref var p = ref proxies[i];
             if (p.Oversize)

@@ -48,6 +48,35 @@ public sealed class CrowdTests
         }
     }
 
+    /// <summary>A pile-up on one spot, far more than any agent settles in a frame, still spreads out to two radii apart.</summary>
+    [Theory]
+    [InlineData(60)]
+    [InlineData(200)]
+    public void A_pile_of_agents_on_one_spot_spreads_out(int count)
+    {
+        using var f = new NavFixture();
+        f.Ground("island", 0, 0, 40, 40);
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < count; i++)
+        {
+            agents.Add(f.Agent(0.01f * (i % 7), 0.01f * (i / 7), 0.4f));
+        }
+
+        f.Frames(60 * 10);
+
+        var closest = float.MaxValue;
+        for (var i = 0; i < count; i++)
+        {
+            Assert.True(f.Nav.IsWalkable(agents[i].Position));
+            for (var j = i + 1; j < count; j++)
+            {
+                closest = MathF.Min(closest, NavFixture.Flat(agents[i].Position, agents[j].Position));
+            }
+        }
+
+        Assert.True(closest >= 2f * 0.4f * 0.85f, $"two agents ended {closest} apart");
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

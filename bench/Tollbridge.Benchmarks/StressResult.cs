@@ -1,0 +1,4 @@
+namespace Tollbridge.Benchmarks;
+
+/// <summary>One crowd size's measured frames: mean, 99th percentile and worst frame, allocation and collections.</summary>
+public readonly record struct StressResult(int Characters, double MsPerFrame, double P99Ms, double WorstMs, double BytesPerFrame, int GcCount);

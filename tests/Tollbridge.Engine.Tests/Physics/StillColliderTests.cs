@@ -1,0 +1,110 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Tollbridge.Engine.Physics;
+using Xunit;
+
+namespace Tollbridge.Engine.Tests.Physics;
+
+/// <summary>
+/// Colliders without a body that stand still are filed once and kept across steps; whatever happens to
+/// one of them afterwards must still be seen at the next step, as if everything were refiled each step.
+/// </summary>
+public sealed class StillColliderTests
+{
+    private const int SettleSteps = 60;
+    private static readonly Vector3 Far = new(100f, 0f, 0f);
+
+    public static TheoryData<string> Changes => new() { "walker moved", "zone moved", "walker deactivated", "walker disabled", "walker destroyed", "walker layer", "walker reshaped" };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_settled_pair_ends_with_an_exit_on_the_step_after_a_change(string change)
+    {
+        using var world = new World(1);
+        world.Physics.SetLayerCollision(0, 5, false);
+        var log = new List<string>();
+        var zone = Shapes.Make(world, "zone", "box 2 2 2", Vector3.Zero, trigger: true);
+        var walker = Shapes.Make(world, "walker", "sphere 0.5", Vector3.Zero);
+        Shapes.Listen(zone, log);
+        Shapes.Tick(world, SettleSteps);
+        log.Clear();
+
+        Apply(world, change, zone, walker);
+        Shapes.Tick(world, 2);
+
+        Assert.Equal(new[] { "zone:Exit(walker)" }, log);
+    }
+
+    [Fact]
+    public void A_settled_collider_moved_and_synced_is_found_where_it_now_stands_and_only_there()
+    {
+        using var world = new World(1);
+        var rock = Shapes.Make(world, "rock", "sphere 0.5", Vector3.Zero);
+        var results = new Collider[4];
+        Shapes.Tick(world, SettleSteps);
+        Assert.Equal(1, world.Physics.OverlapSphere(Vector3.Zero, 1f, LayerMask.Everything, results));
+
+        rock.Transform.Position = Far;
+        world.Physics.SyncTransforms();
+
+        Assert.Equal(0, world.Physics.OverlapSphere(Vector3.Zero, 1f, LayerMask.Everything, results));
+        Assert.Equal(1, world.Physics.OverlapSphere(Far, 1f, LayerMask.Everything, results));
+        Assert.True(world.Physics.Linecast(Far - new Vector3(5f, 0f, 0f), Far, LayerMask.Everything, out var hit));
+        Assert.Same(rock, hit.Collider);
+    }
+
+    [Fact]
+    public void A_collider_that_settles_after_walking_keeps_its_contacts()
+    {
+        using var world = new World(1);
+        var log = new List<string>();
+        var zone = Shapes.Make(world, "zone", "sphere 3", Vector3.Zero, trigger: true);
+        var walker = Shapes.Make(world, "walker", "sphere 0.5", Far);
+        Shapes.Listen(zone, log);
+        for (var i = 0; i < 20; i++)
+        {
+            walker.Transform.Position = Vector3.Lerp(Far, Vector3.Zero, (i + 1) / 20f);
+            Shapes.Tick(world);
+        }
+
+        log.Clear();
+        Shapes.Tick(world, SettleSteps);
+        walker.Transform.Position = Far;
+        Shapes.Tick(world);
+
+        Assert.Equal(SettleSteps + 1, log.Count);
+        Assert.All(log.GetRange(0, SettleSteps), entry => Assert.Equal("zone:Stay(walker)", entry));
+        Assert.Equal("zone:Exit(walker)", log[^1]);
+    }
+
+    private static void Apply(World world, string change, Collider zone, Collider walker)
+    {
+        switch (change)
+        {
+            case "walker moved":
+                walker.Transform.Position = Far;
+                break;
+            case "zone moved":
+                zone.Transform.Position = Far;
+                break;
+            case "walker deactivated":
+                walker.Owner.SetActive(false);
+                break;
+            case "walker disabled":
+                walker.Enabled = false;
+                break;
+            case "walker destroyed":
+                world.DestroyImmediate(walker.Owner);
+                break;
+            case "walker layer":
+                walker.Owner.Layer = 5;
+                break;
+            case "walker reshaped":
+                walker.Center = Far;
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(change), change, null);
+        }
+    }
+}
