@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Tweens;
 
 namespace Tollbridge.Benchmarks;
 

@@ -6,6 +6,7 @@ using System.IO;
 using Tollbridge.Content.Levels;
 using Tollbridge.Content.Sandboxes;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Scenes;
 using Tollbridge.Engine.Services;
 using Tollbridge.Engine.Storage;
 using Tollbridge.Game.Level;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Tollbridge.Engine.Physics;
+using Tollbridge.Engine.Routines;
 
 namespace Tollbridge.Engine;
 

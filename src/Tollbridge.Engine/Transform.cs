@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Tollbridge.Engine.Maths;
 
 namespace Tollbridge.Engine;
 

@@ -1,9 +1,14 @@
 using System;
 using Tollbridge.Engine.Animation;
 using Tollbridge.Engine.Input;
+using Tollbridge.Engine.Maths;
 using Tollbridge.Engine.Navigation;
 using Tollbridge.Engine.Physics;
+using Tollbridge.Engine.Routines;
+using Tollbridge.Engine.Scenes;
 using Tollbridge.Engine.Services;
+using Tollbridge.Engine.Timing;
+using Tollbridge.Engine.Tweens;
 
 namespace Tollbridge.Engine;
 

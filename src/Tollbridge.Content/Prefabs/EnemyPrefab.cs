@@ -2,6 +2,7 @@ using System;
 using System.Numerics;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Animation;
+using Tollbridge.Engine.Maths;
 using Tollbridge.Engine.Navigation;
 using Tollbridge.Engine.Physics;
 using Tollbridge.Engine.Rendering;

@@ -1,7 +1,9 @@
 using System;
 using System.Numerics;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Maths;
 using Tollbridge.Engine.Rendering;
+using Tollbridge.Engine.Tweens;
 using Tollbridge.Engine.UI;
 using Tollbridge.Game.Core;
 using Tollbridge.Game.Spawning;

@@ -6,6 +6,8 @@ using Tollbridge.Engine;
 using Tollbridge.Engine.Input;
 using Tollbridge.Engine.Navigation;
 using Tollbridge.Engine.Rendering;
+using Tollbridge.Engine.Scenes;
+using Tollbridge.Engine.Timing;
 using Tollbridge.Engine.UI;
 using Tollbridge.Game.Characters;
 

@@ -3,7 +3,10 @@ using System.Numerics;
 using Tollbridge.Content.Assets;
 using Tollbridge.Content.Prefabs;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Maths;
 using Tollbridge.Engine.Rendering;
+using Tollbridge.Engine.Scenes;
+using Tollbridge.Engine.Timing;
 using Tollbridge.Game.Core;
 
 namespace Tollbridge.Content.Sandboxes;

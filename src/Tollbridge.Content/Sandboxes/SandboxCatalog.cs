@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using Tollbridge.Content.Prefabs;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Scenes;
 
 namespace Tollbridge.Content.Sandboxes;
 

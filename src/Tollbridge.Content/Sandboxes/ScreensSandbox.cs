@@ -5,6 +5,7 @@ using Tollbridge.Content.Prefabs;
 using Tollbridge.Content.Prefabs.Economy;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Rendering;
+using Tollbridge.Engine.Scenes;
 using Tollbridge.Engine.UI;
 using Tollbridge.Game.Characters;
 using Tollbridge.Game.Core;

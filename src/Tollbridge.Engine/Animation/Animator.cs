@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using Tollbridge.Engine.Maths;
 
 namespace Tollbridge.Engine.Animation;
 

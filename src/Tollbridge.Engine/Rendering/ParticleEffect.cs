@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tollbridge.Engine.Maths;
 
 namespace Tollbridge.Engine.Rendering;
 

@@ -1,3 +1,4 @@
+using Tollbridge.Engine.Events;
 using Tollbridge.Engine.Rendering;
 
 namespace Tollbridge.Engine.UI;

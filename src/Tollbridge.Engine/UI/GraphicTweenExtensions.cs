@@ -1,3 +1,5 @@
+using Tollbridge.Engine.Tweens;
+
 namespace Tollbridge.Engine.UI;
 
 /// <summary>Tweens of a widget's colour, through its world's tween runner.</summary>

@@ -1,4 +1,5 @@
 using System;
+using Tollbridge.Engine.Maths;
 
 namespace Tollbridge.Engine.UI;
 

@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using Tollbridge.Engine.Maths;
 
 namespace Tollbridge.Engine.UI;
 

@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Physics;
+using Tollbridge.Engine.Timing;
 
 namespace Tollbridge.Game.Characters;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Maths;
 using Tollbridge.Engine.Navigation;
+using Tollbridge.Engine.Timing;
 using Tollbridge.Game.Core;
 
 namespace Tollbridge.Game.Characters;

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Maths;
 using Tollbridge.Game.Core;
 using Tollbridge.Game.Economy;
 using Tollbridge.Game.Spawning;

@@ -1,4 +1,5 @@
 using Tollbridge.Engine;
+using Tollbridge.Engine.Timing;
 using Tollbridge.Game.Core;
 
 namespace Tollbridge.Game.Characters;

@@ -2,6 +2,7 @@ using System;
 using System.Numerics;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Input;
+using Tollbridge.Engine.Maths;
 using Tollbridge.Engine.Rendering;
 using Tollbridge.Game.Core;
 

@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Timing;
 using Tollbridge.Game.Core;
 using Tollbridge.Game.Spawning;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Timing;
 using Tollbridge.Game.Core;
 using Tollbridge.Game.Economy;
 

@@ -1,4 +1,5 @@
 using Tollbridge.Engine;
+using Tollbridge.Engine.Events;
 
 namespace Tollbridge.Game.Core;
 

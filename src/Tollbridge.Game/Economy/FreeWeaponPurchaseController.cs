@@ -1,4 +1,5 @@
 using Tollbridge.Engine;
+using Tollbridge.Engine.Tweens;
 using Tollbridge.Game.Weapons;
 
 namespace Tollbridge.Game.Economy;

@@ -2,6 +2,7 @@ using System;
 using System.Numerics;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Navigation;
+using Tollbridge.Engine.Tweens;
 
 namespace Tollbridge.Game.Economy;
 

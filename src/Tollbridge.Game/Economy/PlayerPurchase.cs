@@ -1,5 +1,6 @@
 using Tollbridge.Engine;
 using Tollbridge.Engine.Physics;
+using Tollbridge.Engine.Timing;
 using Tollbridge.Game.Characters;
 using Tollbridge.Game.Core;
 

@@ -3,6 +3,7 @@ using System.Collections;
 using System.Collections.Generic;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Physics;
+using Tollbridge.Engine.Routines;
 using Tollbridge.Game.Characters;
 using Tollbridge.Game.Core;
 

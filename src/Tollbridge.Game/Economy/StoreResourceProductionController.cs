@@ -2,6 +2,8 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Timing;
+using Tollbridge.Engine.Tweens;
 
 namespace Tollbridge.Game.Economy;
 

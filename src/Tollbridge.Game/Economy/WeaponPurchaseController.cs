@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Tweens;
 using Tollbridge.Game.Weapons;
 
 namespace Tollbridge.Game.Economy;

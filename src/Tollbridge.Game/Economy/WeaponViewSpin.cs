@@ -1,5 +1,7 @@
 using System.Numerics;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Maths;
+using Tollbridge.Engine.Tweens;
 
 namespace Tollbridge.Game.Economy;
 

@@ -1,5 +1,6 @@
 using Tollbridge.Engine;
 using Tollbridge.Engine.Services;
+using Tollbridge.Engine.Timing;
 using Tollbridge.Game.Core;
 
 namespace Tollbridge.Game.Level;

@@ -1,6 +1,7 @@
 using System;
 using System.Collections;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Routines;
 using Tollbridge.Engine.Services;
 
 namespace Tollbridge.Game.Level;

@@ -1,7 +1,9 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Maths;
 using Tollbridge.Engine.Rendering;
+using Tollbridge.Engine.Timing;
 using Tollbridge.Game.Characters;
 using Tollbridge.Game.Weapons;
 

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Timing;
 using Tollbridge.Game.Characters;
 using Tollbridge.Game.Core;
 

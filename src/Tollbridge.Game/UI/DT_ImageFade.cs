@@ -1,4 +1,5 @@
 using Tollbridge.Engine;
+using Tollbridge.Engine.Tweens;
 using Tollbridge.Engine.UI;
 
 namespace Tollbridge.Game.UI;

@@ -1,6 +1,7 @@
 using System;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Physics;
+using Tollbridge.Engine.Timing;
 using Tollbridge.Game.Characters;
 
 namespace Tollbridge.Game.Weapons;

@@ -1,5 +1,6 @@
 using System;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Maths;
 using Tollbridge.Game.Characters;
 
 namespace Tollbridge.Game.Weapons;

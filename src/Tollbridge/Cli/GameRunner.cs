@@ -6,6 +6,7 @@ using Tollbridge.Content.Levels;
 using Tollbridge.Content.Sandboxes;
 using Tollbridge.Content.Scenes;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Scenes;
 using Tollbridge.Engine.Services;
 using Tollbridge.Engine.Storage;
 using Tollbridge.Frontend;

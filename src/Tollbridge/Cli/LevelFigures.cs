@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using System.Text.Json;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Scenes;
 using Tollbridge.Game.Core;
 
 namespace Tollbridge.Cli;

@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.IO;
 using Tollbridge.Content.Levels;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Scenes;
 
 namespace Tollbridge.Cli;
 

@@ -5,6 +5,10 @@ using Tollbridge.Engine;
 using Tollbridge.Engine.Services;
 using Tollbridge.Engine.Storage;
 using Tollbridge.Engine.UI;
+using Tollbridge.Frontend.Input;
+using Tollbridge.Frontend.Meshes;
+using Tollbridge.Frontend.Overlays;
+using Tollbridge.Frontend.Passes;
 using Tollbridge.Game.Characters;
 using Tollbridge.Frontend.Audio;
 

@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using Tollbridge.Content.Assets;
 using Tollbridge.Content.Prefabs;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Scenes;
 using Tollbridge.Engine.UI;
 using Tollbridge.Game.UI.Screens;
 using Xunit;

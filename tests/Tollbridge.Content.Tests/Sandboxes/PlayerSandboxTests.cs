@@ -6,6 +6,7 @@ using Tollbridge.Content.Prefabs;
 using Tollbridge.Content.Sandboxes;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Input;
+using Tollbridge.Engine.Maths;
 using Tollbridge.Engine.Rendering;
 using Tollbridge.Game.Characters;
 using Tollbridge.Game.Economy;

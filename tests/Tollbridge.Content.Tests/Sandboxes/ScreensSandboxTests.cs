@@ -4,6 +4,7 @@ using System.Numerics;
 using Tollbridge.Content.Prefabs;
 using Tollbridge.Content.Sandboxes;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Maths;
 using Tollbridge.Engine.UI;
 using Tollbridge.Game.Characters;
 using Tollbridge.Game.Spawning;

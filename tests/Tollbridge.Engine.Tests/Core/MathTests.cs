@@ -1,5 +1,7 @@
 using System.Numerics;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Events;
+using Tollbridge.Engine.Maths;
 using Xunit;
 
 namespace Tollbridge.Engine.Tests.Core;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Generic;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Routines;
 using Xunit;
 
 namespace Tollbridge.Engine.Tests.Core;

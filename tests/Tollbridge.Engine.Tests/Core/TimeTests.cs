@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Timing;
 using Xunit;
 
 namespace Tollbridge.Engine.Tests.Core;

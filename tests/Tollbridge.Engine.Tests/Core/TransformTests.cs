@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tollbridge.Engine.Maths;
 using Xunit;
 
 namespace Tollbridge.Engine.Tests.Core;

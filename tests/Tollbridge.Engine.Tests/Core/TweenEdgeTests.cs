@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
+using Tollbridge.Engine.Tweens;
 using Xunit;
 
 namespace Tollbridge.Engine.Tests.Core;

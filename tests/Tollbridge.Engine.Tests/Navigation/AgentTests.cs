@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using Tollbridge.Engine.Maths;
 using Tollbridge.Engine.Navigation;
 using Xunit;
 

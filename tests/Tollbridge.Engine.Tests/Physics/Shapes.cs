@@ -1,6 +1,7 @@
 using System;
 using System.Globalization;
 using System.Numerics;
+using Tollbridge.Engine.Maths;
 using Tollbridge.Engine.Physics;
 
 namespace Tollbridge.Engine.Tests.Physics;

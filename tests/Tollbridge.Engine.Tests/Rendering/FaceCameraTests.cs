@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Maths;
 using Tollbridge.Engine.Rendering;
 using Xunit;
 

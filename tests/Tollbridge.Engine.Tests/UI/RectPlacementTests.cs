@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Tweens;
 using Tollbridge.Engine.UI;
 using Xunit;
 

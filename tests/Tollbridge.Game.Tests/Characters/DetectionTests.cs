@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Physics;
+using Tollbridge.Engine.Timing;
 using Tollbridge.Game.Characters;
 using Tollbridge.Game.Core;
 using Tollbridge.Game.Tests.Weapons;

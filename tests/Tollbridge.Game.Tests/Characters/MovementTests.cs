@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Maths;
 using Tollbridge.Game.Characters;
 using Xunit;
 

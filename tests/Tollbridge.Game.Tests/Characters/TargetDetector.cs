@@ -12,7 +12,7 @@ public sealed class TargetDetector : AbstractDamagableDetector<RecordingTarget>
     public override void Check()
     {
         base.Check();
-        CheckTimes.Add(Tollbridge.Engine.Time.TimeNow);
+        CheckTimes.Add(Tollbridge.Engine.Timing.Time.TimeNow);
     }
 
     public void SetCandidates(params RecordingTarget[] targets)

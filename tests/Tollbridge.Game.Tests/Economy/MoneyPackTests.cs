@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Maths;
 using Tollbridge.Engine.Physics;
 using Tollbridge.Game.Core;
 using Tollbridge.Game.Economy;

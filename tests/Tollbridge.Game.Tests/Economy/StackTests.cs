@@ -1,6 +1,7 @@
 using System.Linq;
 using System.Numerics;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Maths;
 using Tollbridge.Engine.Rendering;
 using Tollbridge.Game.Core;
 using Tollbridge.Game.Economy;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Maths;
 using Tollbridge.Game.Economy;
 using Tollbridge.Game.Spawning;
 using Tollbridge.Game.Tests.Characters;

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Maths;
 using Tollbridge.Game.Characters;
 using Tollbridge.Game.Spawning;
 using Tollbridge.Game.Tests.Characters;

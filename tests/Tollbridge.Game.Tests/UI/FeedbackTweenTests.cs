@@ -3,6 +3,7 @@ using System.Numerics;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Physics;
 using Tollbridge.Engine.Rendering;
+using Tollbridge.Engine.Tweens;
 using Tollbridge.Engine.UI;
 using Tollbridge.Game.Core;
 using Tollbridge.Game.UI;

@@ -2,6 +2,7 @@ using Tollbridge.Content.Assets;
 using Tollbridge.Content.Prefabs;
 using Tollbridge.Content.Sandboxes;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Scenes;
 using Tollbridge.Game.Characters;
 using Tollbridge.Game.Level;
 

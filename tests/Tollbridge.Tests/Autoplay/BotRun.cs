@@ -3,6 +3,7 @@ using System.IO;
 using System.Text.Json;
 using Tollbridge.Cli;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Scenes;
 
 namespace Tollbridge.Tests.Autoplay;
 

@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using Tollbridge.Cli;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Scenes;
 using Xunit;
 
 namespace Tollbridge.Tests.Autoplay;

@@ -6,6 +6,7 @@ using Tollbridge.Cli;
 using Tollbridge.Content.Assets;
 using Tollbridge.Content.Prefabs;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Scenes;
 using Tollbridge.Game.Level;
 using Xunit;
 

@@ -1,4 +1,5 @@
 using Tollbridge.Frontend;
+using Tollbridge.Frontend.Overlays;
 using Xunit;
 
 namespace Tollbridge.Tests.Frontend;

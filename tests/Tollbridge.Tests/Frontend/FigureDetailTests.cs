@@ -4,6 +4,8 @@ using Tollbridge.Engine;
 using Tollbridge.Engine.Animation;
 using Tollbridge.Engine.Rendering;
 using Tollbridge.Frontend;
+using Tollbridge.Frontend.Meshes;
+using Tollbridge.Frontend.Passes;
 using Tollbridge.Game.Weapons;
 using Xunit;
 

@@ -3,6 +3,8 @@ using System.Numerics;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Rendering;
 using Tollbridge.Frontend;
+using Tollbridge.Frontend.Meshes;
+using Tollbridge.Frontend.Passes;
 using Xunit;
 
 namespace Tollbridge.Tests.Frontend;

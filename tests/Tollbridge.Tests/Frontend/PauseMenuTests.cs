@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using Tollbridge.Frontend;
+using Tollbridge.Frontend.Overlays;
 using Xunit;
 
 namespace Tollbridge.Tests.Frontend;

@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using System.Linq;
 using Tollbridge.Content.Prefabs;
 using Tollbridge.Frontend;
+using Tollbridge.Frontend.Passes;
 using Tollbridge.Game.Characters;
 using Tollbridge.Game.Weapons;
 using Xunit;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tollbridge.Frontend;
+using Tollbridge.Frontend.Input;
 using Xunit;
 
 namespace Tollbridge.Tests.Frontend;

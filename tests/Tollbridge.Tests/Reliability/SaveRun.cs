@@ -5,6 +5,7 @@ using Tollbridge.Cli;
 using Tollbridge.Content.Assets;
 using Tollbridge.Content.Prefabs;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Scenes;
 using Tollbridge.Game.Economy;
 using Tollbridge.Game.Level;
 using Tollbridge.Game.Spawning;

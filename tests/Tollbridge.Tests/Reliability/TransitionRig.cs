@@ -5,6 +5,7 @@ using Tollbridge.Content.Assets;
 using Tollbridge.Content.Prefabs;
 using Tollbridge.Content.Scenes;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Scenes;
 using Tollbridge.Engine.Services;
 using Tollbridge.Engine.Storage;
 using Tollbridge.Game.Economy;

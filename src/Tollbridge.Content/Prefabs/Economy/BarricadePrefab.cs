@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Maths;
 using Tollbridge.Engine.Navigation;
 using Tollbridge.Engine.Rendering;
 using Tollbridge.Game.Core;

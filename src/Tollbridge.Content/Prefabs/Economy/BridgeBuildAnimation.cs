@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Tweens;
 
 namespace Tollbridge.Content.Prefabs.Economy;
 

@@ -1,6 +1,8 @@
 using System;
 using System.Collections;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Routines;
+using Tollbridge.Engine.Timing;
 
 namespace Tollbridge.Game.UI.Screens;
 

@@ -1,5 +1,6 @@
 using System;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Tweens;
 using Tollbridge.Game.Core;
 using Tollbridge.Game.Spawning;
 

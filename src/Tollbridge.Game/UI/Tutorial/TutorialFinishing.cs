@@ -1,4 +1,5 @@
 using Tollbridge.Engine;
+using Tollbridge.Engine.Tweens;
 
 namespace Tollbridge.Game.UI.Tutorial;
 

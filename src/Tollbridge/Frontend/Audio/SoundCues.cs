@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Tollbridge.Content.Assets;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Scenes;
 using Tollbridge.Game.Characters;
 using Tollbridge.Game.Core;
 using Tollbridge.Game.Economy;

@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Tweens;
 using Tollbridge.Game.Core;
 using Tollbridge.Game.Spawning;
 using Tollbridge.Game.UI.Tutorial;

@@ -1,4 +1,5 @@
 using Tollbridge.Engine;
+using Tollbridge.Engine.Tweens;
 using Tollbridge.Game.Core;
 using Tollbridge.Game.Level;
 using Tollbridge.Game.Spawning;

@@ -1,7 +1,0 @@
-namespace Tollbridge.Engine;
-
-public enum LoopType
-{
-    Restart,
-    Yoyo,
-}

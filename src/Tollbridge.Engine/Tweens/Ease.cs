@@ -1,0 +1,48 @@
+using System;
+using Tollbridge.Engine.Maths;
+
+namespace Tollbridge.Engine.Tweens;
+
+public enum Ease
+{
+    Linear,
+    InQuad,
+    OutQuad,
+    InOutQuad,
+    InCubic,
+    OutCubic,
+    InOutCubic,
+    InOutSine,
+    OutBack,
+}
+
+public static class EaseFunctions
+{
+    public static float Evaluate(Ease ease, float t)
+    {
+        t = MathUtil.Clamp01(t);
+        switch (ease)
+        {
+            case Ease.InQuad:
+                return t * t;
+            case Ease.OutQuad:
+                return 1f - ((1f - t) * (1f - t));
+            case Ease.InOutQuad:
+                return t < 0.5f ? 2f * t * t : 1f - (MathF.Pow((-2f * t) + 2f, 2f) / 2f);
+            case Ease.InCubic:
+                return t * t * t;
+            case Ease.OutCubic:
+                return 1f - MathF.Pow(1f - t, 3f);
+            case Ease.InOutCubic:
+                return t < 0.5f ? 4f * t * t * t : 1f - (MathF.Pow((-2f * t) + 2f, 3f) / 2f);
+            case Ease.InOutSine:
+                return -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
+            case Ease.OutBack:
+                const float c1 = 1.70158f;
+                const float c3 = c1 + 1f;
+                return 1f + (c3 * MathF.Pow(t - 1f, 3f)) + (c1 * MathF.Pow(t - 1f, 2f));
+            default:
+                return t;
+        }
+    }
+}

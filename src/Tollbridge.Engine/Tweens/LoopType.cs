@@ -1,0 +1,7 @@
+namespace Tollbridge.Engine.Tweens;
+
+public enum LoopType
+{
+    Restart,
+    Yoyo,
+}

@@ -1,0 +1,133 @@
+using System;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Tollbridge.Frontend.Meshes;
+
+/// <summary>
+/// The one shader every mesh is drawn with: a sun, a sky/ground ambient and distance haze, all worked
+/// per vertex because the software rasteriser we must run on pays for every pixel and every varying. Each instance carries its own
+/// colour in the free bottom row of its matrix, so one instanced call draws every colour of a shape.
+/// </summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    /// <summary>Pinned: left to the linker the instance matrix lands on slots later plain draws of the same mesh still use.</summary>
+    public const int InstanceLocation = 12;
+
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        layout(location = 12) in mat4 instanceTransform;
+
+        uniform mat4 mvp;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+
+        out vec4 fragColor;
+
+        void main()
+        {
+            mat4 model = instanceTransform;
+            // The bottom row of an affine matrix is always (0, 0, 0, 1), so it carries the tint instead;
+            // a negative alpha marks an unlit instance (shadows, sparks).
+            vec4 tint = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
+            model[0][3] = 0.0;
+            model[1][3] = 0.0;
+            model[2][3] = 0.0;
+            model[3][3] = 1.0;
+
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            // Vertices with an alpha of zero keep a colour of their own (a figure's face); the rest take the tint.
+            vec3 rgb = vertexColor.a > 0.5 ? tint.rgb * vertexColor.rgb : vertexColor.rgb;
+            if (tint.a >= 0.0)
+            {
+                // Rotation times inverse scale, without a matrix inverse per vertex.
+                mat3 basis = mat3(model);
+                vec3 scale2 = vec3(dot(basis[0], basis[0]), dot(basis[1], basis[1]), dot(basis[2], basis[2]));
+                vec3 n = normalize(basis * (vertexNormal / max(scale2, vec3(1e-8))));
+                float sun = max(dot(n, lightDir), 0.0);
+                vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+                rgb = rgb * (ambient + lightColor * sun);
+            }
+
+            // Haze per vertex: one varying less for the rasteriser to set up, and planes come finely tessellated.
+            float haze = clamp((distance(world.xyz, viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fragColor = vec4(mix(rgb, fogColor, haze * haze), abs(tint.a));
+            gl_Position = mvp * world;
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    private readonly Shader _shader;
+    private readonly Material _material;
+    private readonly int _lightDir;
+    private readonly int _lightColor;
+    private readonly int _skyAmbient;
+    private readonly int _groundAmbient;
+    private readonly int _viewPos;
+    private readonly int _fogColor;
+    private readonly int _fogRange;
+
+    public LitShader()
+    {
+        _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            throw new InvalidOperationException("The graphics driver could not compile the lighting shader (it needs OpenGL 3.3).");
+        }
+
+        // The instanced draw looks for the per-instance matrix under the model-matrix slot.
+        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
+        _shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_shader, "mvp");
+        _lightDir = Raylib.GetShaderLocation(_shader, "lightDir");
+        _lightColor = Raylib.GetShaderLocation(_shader, "lightColor");
+        _skyAmbient = Raylib.GetShaderLocation(_shader, "skyAmbient");
+        _groundAmbient = Raylib.GetShaderLocation(_shader, "groundAmbient");
+        _viewPos = Raylib.GetShaderLocation(_shader, "viewPos");
+        _fogColor = Raylib.GetShaderLocation(_shader, "fogColor");
+        _fogRange = Raylib.GetShaderLocation(_shader, "fogRange");
+
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+    }
+
+    public Material Material => _material;
+
+    /// <summary>Sets the light for the frame; directions and positions are in world space.</summary>
+    public void SetLighting(in Lighting lighting, Vector3 viewPosition)
+    {
+        Set(_lightDir, Vector3.Normalize(CoordinateSpace.ToRender(-lighting.SunDirection)));
+        Set(_lightColor, lighting.SunColor);
+        Set(_skyAmbient, lighting.SkyAmbient);
+        Set(_groundAmbient, lighting.GroundAmbient);
+        Set(_viewPos, CoordinateSpace.ToRender(viewPosition));
+        Set(_fogColor, lighting.FogColor);
+        var range = new Vector2(lighting.FogStart, lighting.FogEnd);
+        Raylib.SetShaderValue(_shader, _fogRange, range, ShaderUniformDataType.Vec2);
+    }
+
+    public void Dispose()
+    {
+        // The default material's texture belongs to the library; only our shader is ours to free.
+        Raylib.UnloadShader(_shader);
+    }
+
+    private void Set(int location, Vector3 value) => Raylib.SetShaderValue(_shader, location, value, ShaderUniformDataType.Vec3);
+}
