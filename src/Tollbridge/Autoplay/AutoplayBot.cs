@@ -35,6 +35,12 @@ public sealed class AutoplayBot : IJoystickSource, IDisposable
     private const float ThreatRadius = 9f;
     private const float FightDistance = 5f;
     private const float SpawnerGuardRadius = 12f;
+
+    /// <summary>How far outside a camp's noticing range the bot keeps while its squad is not up to that camp.</summary>
+    private const float DangerMargin = 2f;
+
+    /// <summary>How long the bot stands by a camp where nothing fights before it tries something else.</summary>
+    private const int IdleFightFrames = 300;
     private const float KeepTargetBonus = 25f;
     private const int MaxMoneySpots = 8;
     private const float SpotRadius = 1.5f;
@@ -74,6 +80,7 @@ public sealed class AutoplayBot : IJoystickSource, IDisposable
     private int _lastMoney;
     private Vector3 _lastPosition;
     private bool _packPicked;
+    private int _idleFightSince = -1;
 
     public AutoplayBot(World world, EventChannels channels, int seed)
     {
@@ -150,13 +157,24 @@ public sealed class AutoplayBot : IJoystickSource, IDisposable
     {
         MarkVisited(position);
         LearnMoneySpot(data, position);
-        var threatened = Threatened(position);
+        RefreshDangers(data);
+        var fight = Fight(data, position);
+        var hostiles = HostilesNear(position, ThreatRadius);
+        var threatened = hostiles > 0;
         var hurt = data.CurrentHealth < data.BaseHealth * 0.5f;
         var heal = HealZone(position);
         if (hurt && threatened)
         {
             // Too weak to stand: back to a heal zone if there is one to pay, else to where the level began.
             Choose(heal is not null && data.MoneyCount > 0 ? heal.Value : new BotTarget(BotIntent.Retreat, _home, 0, 1f));
+            return;
+        }
+
+        // Outnumbered with no fight meant (walked too near a camp, or the squad fell): out of reach first.
+        var holding = fight is { } f && f.Id == _target.Id && _target.Intent == BotIntent.Fight;
+        if (threatened && !holding && data.CompanionCount * 2 < hostiles)
+        {
+            Choose(new BotTarget(BotIntent.Retreat, SafePlace(position), 0, 1f));
             return;
         }
 
@@ -173,8 +191,7 @@ public sealed class AutoplayBot : IJoystickSource, IDisposable
             return;
         }
 
-        var fight = Fight(data, position);
-        if (fight is not null)
+        if (fight is not null && !FightStalled(fight.Value, position))
         {
             Choose(fight.Value);
             return;
@@ -228,7 +245,7 @@ public sealed class AutoplayBot : IJoystickSource, IDisposable
         var bestDistance = float.MaxValue;
         foreach (var p in _purchases)
         {
-            if (p is not HealthPurchaseController || !p.IsPurchasable || !ZoneOf(p, out var at) || IsUnreachable(p.InstanceId))
+            if (p is not HealthPurchaseController || !p.IsPurchasable || !ZoneOf(p, out var at) || IsUnreachable(p.InstanceId) || _paths.IsAvoided(at))
             {
                 continue;
             }
@@ -261,7 +278,7 @@ public sealed class AutoplayBot : IJoystickSource, IDisposable
         var stackFull = money >= data.MaxMoneyCount;
         foreach (var p in _purchases)
         {
-            if (p.PurchasePaid || !p.IsPurchasable || p is HealthPurchaseController || !ZoneOf(p, out var at) || IsUnreachable(p.InstanceId))
+            if (p.PurchasePaid || !p.IsPurchasable || p is HealthPurchaseController || !ZoneOf(p, out var at) || IsUnreachable(p.InstanceId) || _paths.IsAvoided(at))
             {
                 continue;
             }
@@ -327,18 +344,14 @@ public sealed class AutoplayBot : IJoystickSource, IDisposable
             }
 
             var at = s.Transform.Position;
-            var guards = HostilesNear(at, SpawnerGuardRadius);
-            var squad = data.CompanionCount;
-            // Unguarded, it is there for the taking; guarded, the squad must be up to it, or as big as it gets.
-            var ready = guards == 0 || squad * 2 >= guards || (squad > 0 && !CanGrowSquad(data));
-            if (!ready && _target.Id == s.InstanceId && squad * 3 >= guards)
+            // A camp with nobody in it fights nothing back: worth the walk only when the goals want it taken.
+            if (!_goals.NeedsCaptures && !_goals.NeedsVaults && HostilesNear(at, SpawnerGuardRadius) == 0)
             {
-                // Already in the fight and not losing badly: stay with it.
-                ready = true;
+                continue;
             }
 
             var d = Flat(at - position);
-            if (ready && d < bestDistance)
+            if (IsReadyFor(s, data) && d < bestDistance)
             {
                 bestDistance = d;
                 best = new BotTarget(BotIntent.Fight, at, s.InstanceId, FightDistance);
@@ -346,6 +359,99 @@ public sealed class AutoplayBot : IJoystickSource, IDisposable
         }
 
         return best;
+    }
+
+    /// <summary>
+    /// Standing by the camp and nobody comes out to fight: it is not taken this way (its capture wants
+    /// something else), so leave it alone for a while.
+    /// </summary>
+    private bool FightStalled(BotTarget fight, Vector3 position)
+    {
+        if (fight.Id != _target.Id || Flat(fight.Position - position) > FightDistance + 1f || HostilesNear(fight.Position, SpawnerGuardRadius) > 0)
+        {
+            _idleFightSince = -1;
+            return false;
+        }
+
+        if (_idleFightSince < 0)
+        {
+            _idleFightSince = _frame;
+        }
+
+        if (_frame - _idleFightSince < IdleFightFrames)
+        {
+            return false;
+        }
+
+        _idleFightSince = -1;
+        _unreachableUntil[fight.Id] = _frame + ForgetUnreachableFrames;
+        return true;
+    }
+
+    /// <summary>Unguarded, a camp is there for the taking; guarded, the squad must be up to it, or as big as it gets.</summary>
+    private bool IsReadyFor(EnemySpawner s, PlayerData data)
+    {
+        var guards = HostilesNear(s.Transform.Position, SpawnerGuardRadius);
+        var squad = data.CompanionCount;
+        if (guards == 0 || squad * 2 >= guards || (squad > 0 && !CanGrowSquad(data)))
+        {
+            return true;
+        }
+
+        // Already in the fight and not losing badly: stay with it.
+        return _target.Intent == BotIntent.Fight && _target.Id == s.InstanceId && squad * 3 >= guards;
+    }
+
+    /// <summary>
+    /// Every camp the squad is not up to yet, as the red ring round it shows it, and a little more: the bot
+    /// routes round them, and takes nothing that lies inside one until the squad has grown.
+    /// </summary>
+    private void RefreshDangers(PlayerData data)
+    {
+        _paths.ClearAvoid();
+        _spawners.Clear();
+        _world.FindObjectsOfType(_spawners);
+        foreach (var s in _spawners)
+        {
+            if (s.IsCaptured || IsReadyFor(s, data))
+            {
+                continue;
+            }
+
+            var detector = s.Owner.GetComponentInChildren<PlayerDetector>();
+            var range = detector is null ? 6f : s.IsInAggro ? detector.AggroDetectionRange : MathF.Max(detector.DefaultRange, detector.DetectionRange);
+            _paths.Avoid(s.Transform.Position, range + DangerMargin);
+        }
+    }
+
+    /// <summary>Where to run to: where the level began, or, when that lies inside a camp's reach, straight away from the nearest raider.</summary>
+    private Vector3 SafePlace(Vector3 position)
+    {
+        if (!_paths.IsAvoided(_home))
+        {
+            return _home;
+        }
+
+        _npcs.Clear();
+        _world.FindObjectsOfType(_npcs);
+        var away = Vector3.Zero;
+        var nearest = float.MaxValue;
+        foreach (var npc in _npcs)
+        {
+            if (npc is IFriendly || npc.IsDead)
+            {
+                continue;
+            }
+
+            var d = Flat(npc.Transform.Position - position);
+            if (d < nearest && d > 1e-3f)
+            {
+                nearest = d;
+                away = MathUtil.Flat(position - npc.Transform.Position) / d;
+            }
+        }
+
+        return position + (away * ThreatRadius);
     }
 
     private bool CanGrowSquad(PlayerData data)
@@ -387,6 +493,11 @@ public sealed class AutoplayBot : IJoystickSource, IDisposable
             }
 
             var at = pack.Transform.Position;
+            if (_paths.IsAvoided(at))
+            {
+                continue;
+            }
+
             var d = Flat(at - position);
             if (d < bestDistance)
             {
@@ -416,6 +527,11 @@ public sealed class AutoplayBot : IJoystickSource, IDisposable
             }
 
             var at = c.Bounds.Center;
+            if (_paths.IsAvoided(at))
+            {
+                continue;
+            }
+
             var d = Flat(at - position);
             if (d < bestDistance)
             {
@@ -448,7 +564,7 @@ public sealed class AutoplayBot : IJoystickSource, IDisposable
         var best = new BotTarget(BotIntent.Wait, position, 0, 0.5f);
         foreach (var s in _stores)
         {
-            if (!s.IsOpen || IsUnreachable(s.InstanceId))
+            if (!s.IsOpen || IsUnreachable(s.InstanceId) || _paths.IsAvoided(s.Transform.Position))
             {
                 continue;
             }
@@ -543,6 +659,11 @@ public sealed class AutoplayBot : IJoystickSource, IDisposable
         var bestDistance = float.MaxValue;
         foreach (var spot in _moneySpots)
         {
+            if (_paths.IsAvoided(spot.Position))
+            {
+                continue;
+            }
+
             var d = Flat(spot.Position - position);
             if (d < bestDistance)
             {
@@ -555,8 +676,6 @@ public sealed class AutoplayBot : IJoystickSource, IDisposable
     }
 
     private void OnMoneyPicked() => _packPicked = true;
-
-    private bool Threatened(Vector3 position) => HostilesNear(position, ThreatRadius) > 0;
 
     private int HostilesNear(Vector3 at, float radius)
     {

@@ -17,7 +17,13 @@ public sealed class BotPathfinder
     private const float Diagonal = 1.41421356f;
     private const int MaxExpansions = 60000;
 
+    /// <summary>How much dearer a step inside a place to keep away from is: a long way round is worth it, a dead end is not.</summary>
+    private const float AvoidPenalty = 8f;
+
     private readonly List<int> _cells = new();
+    private readonly List<Vector3> _avoidCentres = new();
+    private readonly List<float> _avoidRadii = new();
+    private readonly List<bool> _avoidActive = new();
     private float[] _cost = Array.Empty<float>();
     private int[] _parent = Array.Empty<int>();
     private int[] _seen = Array.Empty<int>();
@@ -29,6 +35,36 @@ public sealed class BotPathfinder
     private int _width;
     private int _height;
     private Vector2 _origin;
+
+    /// <summary>Forgets every place to keep away from.</summary>
+    public void ClearAvoid()
+    {
+        _avoidCentres.Clear();
+        _avoidRadii.Clear();
+        _avoidActive.Clear();
+    }
+
+    /// <summary>A disc on the ground routes keep out of, unless they start or end in it.</summary>
+    public void Avoid(Vector3 centre, float radius)
+    {
+        _avoidCentres.Add(centre);
+        _avoidRadii.Add(radius);
+        _avoidActive.Add(true);
+    }
+
+    /// <summary>Whether <paramref name="point"/> lies in a place to keep away from.</summary>
+    public bool IsAvoided(Vector3 point)
+    {
+        for (var i = 0; i < _avoidCentres.Count; i++)
+        {
+            if (FlatDistance(point, _avoidCentres[i]) < _avoidRadii[i])
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>
     /// Corners from <paramref name="from"/> to <paramref name="to"/> (the start left out, the end the
@@ -58,7 +94,13 @@ public sealed class BotPathfinder
             return false;
         }
 
-        if (startCell == goalCell || nav.IsLineWalkable(start, goal))
+        // A disc the walk starts or ends in is where the bot means to be or is leaving: no reason to go round it.
+        for (var i = 0; i < _avoidCentres.Count; i++)
+        {
+            _avoidActive[i] = FlatDistance(start, _avoidCentres[i]) >= _avoidRadii[i] && FlatDistance(goal, _avoidCentres[i]) >= _avoidRadii[i];
+        }
+
+        if (startCell == goalCell || Clear(nav, start, goal))
         {
             corners.Add(goal);
             return true;
@@ -154,7 +196,8 @@ public sealed class BotPathfinder
                         continue;
                     }
 
-                    var cost = _cost[current] + (dx != 0 && dz != 0 ? Diagonal : 1f);
+                    var step = dx != 0 && dz != 0 ? Diagonal : 1f;
+                    var cost = _cost[current] + (InAvoided(next) ? step * AvoidPenalty : step);
                     if (_seen[next] == _generation && cost >= _cost[next])
                     {
                         continue;
@@ -181,7 +224,7 @@ public sealed class BotPathfinder
             var far = i;
             for (var j = i + 1; j < _cells.Count; j++)
             {
-                if (!nav.IsLineWalkable(anchor, CentreOf(_cells[j])))
+                if (!Clear(nav, anchor, CentreOf(_cells[j])))
                 {
                     break;
                 }
@@ -189,7 +232,7 @@ public sealed class BotPathfinder
                 far = j;
             }
 
-            if (nav.IsLineWalkable(anchor, goal))
+            if (Clear(nav, anchor, goal))
             {
                 break;
             }
@@ -200,6 +243,55 @@ public sealed class BotPathfinder
         }
 
         corners.Add(goal);
+    }
+
+    /// <summary>A straight walk on walkable ground that stays out of every disc to keep away from.</summary>
+    private bool Clear(NavWorld nav, Vector3 a, Vector3 b)
+    {
+        if (!nav.IsLineWalkable(a, b))
+        {
+            return false;
+        }
+
+        for (var i = 0; i < _avoidCentres.Count; i++)
+        {
+            if (_avoidActive[i] && SegmentDistance(a, b, _avoidCentres[i]) < _avoidRadii[i])
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private bool InAvoided(int cell)
+    {
+        if (_avoidCentres.Count == 0)
+        {
+            return false;
+        }
+
+        var centre = CentreOf(cell);
+        for (var i = 0; i < _avoidCentres.Count; i++)
+        {
+            if (_avoidActive[i] && FlatDistance(centre, _avoidCentres[i]) < _avoidRadii[i])
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static float FlatDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
+    private static float SegmentDistance(Vector3 a, Vector3 b, Vector3 p)
+    {
+        var ab = new Vector2(b.X - a.X, b.Z - a.Z);
+        var ap = new Vector2(p.X - a.X, p.Z - a.Z);
+        var length2 = ab.LengthSquared();
+        var t = length2 < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(ap, ab) / length2, 0f, 1f);
+        return (ap - (ab * t)).Length();
     }
 
     private bool Walkable(NavWorld nav, int cx, int cz) =>

@@ -288,11 +288,12 @@ public static class GameRunner
 
         using var steering = RunSteering.Create(world, channels, options, replay);
         recording = steering.Recording;
-        using var rules = new RunEndRules(world, channels, options.Autoplay || replay is { Autoplay: true }, options.AllLevels, options.MaxGameSeconds, report.LevelCount);
+        using var rules = new RunEndRules(world, channels, options.Autoplay || replay is { Autoplay: true }, options.AllLevels, options.MaxGameSeconds, report.LevelCount, steering.PressNextLevel);
         var firstLevel = options.Sandbox is not null ? JoystickRecording.SandboxName(options.Sandbox) : null;
         void OnSceneLoaded(Scene scene) => firstLevel ??= scene.BuildIndex >= 1 ? JoystickRecording.LevelName(scene.BuildIndex) : null;
         void AfterFrame(World w)
         {
+            steering.AfterFrame(w);
             rules.AfterFrame();
             if (rules.IsOver || steering.ReplayFinished)
             {
@@ -309,7 +310,9 @@ public static class GameRunner
             if (rules.GaveUp && exit == ExitCodes.Done)
             {
                 report.Result = "timeout";
-                error.WriteLine($"tollbridge: gave up after {options.MaxGameSeconds} seconds of game time");
+                error.WriteLine(rules.StoodStill
+                    ? $"tollbridge: gave up: the game stood still for {RunEndRules.StandstillFrames} frames at {world.Time.TimeNowPrecise:0.##} seconds of game time"
+                    : $"tollbridge: gave up after {options.MaxGameSeconds} seconds of game time");
                 exit = ExitCodes.OutOfTime;
             }
 

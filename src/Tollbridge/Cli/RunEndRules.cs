@@ -18,6 +18,12 @@ public sealed class RunEndRules : IDisposable
     /// <summary>How long the win stays on screen before the run ends or the next level is asked for.</summary>
     public const int WinLingerFrames = 60;
 
+    /// <summary>
+    /// A bot's run whose game time has not moved for this many frames (a minute at 60 a second) is stuck
+    /// behind something only a person could get past; its game-time limit would never come.
+    /// </summary>
+    public const int StandstillFrames = 3600;
+
     private readonly World _world;
     private readonly VoidEventMediatorSO _playerWon;
     private readonly bool _untilWon;
@@ -25,14 +31,19 @@ public sealed class RunEndRules : IDisposable
     private readonly double? _maxGameSeconds;
     private readonly int _levelCount;
     private readonly HashSet<int> _levelsWon = new();
+    private readonly Func<World, bool>? _pressNextLevel;
     private int _wonAtFrame = -1;
     private bool _movedOn;
+    private double _lastGameTime = -1;
+    private int _stillFrames;
 
-    public RunEndRules(World world, EventChannels channels, bool untilWon, bool allLevels, double? maxGameSeconds, int levelCount)
+    /// <param name="pressNextLevel">Presses the win screen's next-level button as a player would; false when there is none.</param>
+    public RunEndRules(World world, EventChannels channels, bool untilWon, bool allLevels, double? maxGameSeconds, int levelCount, Func<World, bool>? pressNextLevel = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(channels);
         _world = world;
+        _pressNextLevel = pressNextLevel;
         _playerWon = channels.PlayerWon;
         _untilWon = untilWon;
         _allLevels = allLevels;
@@ -44,8 +55,11 @@ public sealed class RunEndRules : IDisposable
 
     public bool IsOver { get; private set; }
 
-    /// <summary>The game time ran out before the bot was done.</summary>
+    /// <summary>The game time ran out before the bot was done, or stood still.</summary>
     public bool GaveUp { get; private set; }
+
+    /// <summary>The bot gave up because the game stood still, not because its time ran out.</summary>
+    public bool StoodStill { get; private set; }
 
     /// <summary>Called once after every frame.</summary>
     public void AfterFrame()
@@ -55,9 +69,20 @@ public sealed class RunEndRules : IDisposable
             return;
         }
 
-        if (_maxGameSeconds is { } max && _world.Time.TimeNowPrecise >= max && !Done())
+        var now = _world.Time.TimeNowPrecise;
+        if (_maxGameSeconds is { } max && now >= max && !Done())
         {
             GaveUp = true;
+            IsOver = true;
+            return;
+        }
+
+        _stillFrames = now == _lastGameTime ? _stillFrames + 1 : 0;
+        _lastGameTime = now;
+        if (_untilWon && _stillFrames >= StandstillFrames && !Done())
+        {
+            GaveUp = true;
+            StoodStill = true;
             IsOver = true;
             return;
         }
@@ -107,9 +132,17 @@ public sealed class RunEndRules : IDisposable
         _movedOn = false;
     }
 
-    /// <summary>What the win screen's "next level" control does: the level's own loader, with its ad.</summary>
+    /// <summary>
+    /// The win screen's "next level" control, pressed; where a level shows no win screen, what that control
+    /// does: the level's own loader, with its ad.
+    /// </summary>
     private void MoveOn()
     {
+        if (_pressNextLevel is not null && _pressNextLevel(_world))
+        {
+            return;
+        }
+
         var loader = _world.FindObjectOfType<SceneLoader>();
         if (loader is not null)
         {

@@ -37,6 +37,12 @@ internal sealed class RunSteering : IDisposable
             first = new ManualJoystickSource();
         }
 
+        // The bot's run goes on past a knock-out, and its replay presses on the very same frames.
+        if (options.Autoplay || replay is { Autoplay: true })
+        {
+            Hand = new ScreenHand();
+        }
+
         if (first is null)
         {
             return;
@@ -59,6 +65,9 @@ internal sealed class RunSteering : IDisposable
 
         world.Input.Source = source;
     }
+
+    /// <summary>Presses the end screens' buttons for the bot; null where a person plays.</summary>
+    public ScreenHand? Hand { get; }
 
     /// <summary>What is being recorded; null when nothing is.</summary>
     public JoystickRecording? Recording { get; }
@@ -98,6 +107,18 @@ internal sealed class RunSteering : IDisposable
             _switch?.TakeOver(window);
         }
     }
+
+    /// <summary>Called once after every frame: the hand presses on while the bot or its replay steers.</summary>
+    public void AfterFrame(World world)
+    {
+        if (_switch is { IsTakenOver: false })
+        {
+            Hand?.AfterFrame(world);
+        }
+    }
+
+    /// <summary>The win screen's NEXT LEVEL, pressed by the hand; false when no win screen shows one or the player steers.</summary>
+    public bool PressNextLevel(World world) => _switch is { IsTakenOver: false } && Hand is not null && Hand.PressNextLevel(world);
 
     /// <summary>B in the window: the player takes the stick for the rest of the run.</summary>
     public void TakeControl()

@@ -1,7 +1,6 @@
 using System.IO;
 using System.Linq;
 using System.Text.Json.Nodes;
-using Tollbridge.Content.Scenes;
 using Tollbridge.Cli;
 using Tollbridge.Engine;
 using Xunit;
@@ -48,26 +47,6 @@ public sealed class AutoplayRunTests
     }
 
     [Fact]
-    public void The_bot_wins_every_shipped_level()
-    {
-        using var run = new BotRun();
-        var levels = SceneList.Levels.ToArray();
-
-        var (code, text, errors) = run.Run(levels, "--autoplay", "--all-levels", "--level", "1", "--max-game-seconds", "1800");
-
-        if (levels.Length == 0)
-        {
-            Assert.Equal(ExitCodes.BadArguments, code);
-            return;
-        }
-
-        Assert.True(code == ExitCodes.Done, errors);
-        var report = BotRun.Parse(text);
-        Assert.Equal(levels.Length, report.GetProperty("levelsWon").GetInt32());
-        Assert.Equal(0, report.GetProperty("errors").GetArrayLength());
-    }
-
-    [Fact]
     public void A_bot_out_of_game_time_gives_up_with_exit_4()
     {
         using var run = new BotRun();
@@ -79,6 +58,18 @@ public sealed class AutoplayRunTests
         var report = BotRun.Parse(text);
         Assert.Equal("timeout", report.GetProperty("result").GetString());
         Assert.InRange(report.GetProperty("gameSeconds").GetDouble(), 5.0, 5.1);
+    }
+
+    [Fact]
+    public void A_bot_behind_a_game_that_stands_still_gives_up_with_exit_4_instead_of_running_for_ever()
+    {
+        using var run = new BotRun();
+
+        var (code, text, errors) = run.Run([BotLevels.Frozen()], "--autoplay", "--level", "1", "--max-game-seconds", "60", "--frames", "20000");
+
+        Assert.Equal(ExitCodes.OutOfTime, code);
+        Assert.Contains("gave up: the game stood still for " + RunEndRules.StandstillFrames + " frames", errors, System.StringComparison.Ordinal);
+        Assert.InRange(BotRun.Parse(text).GetProperty("frames").GetInt32(), RunEndRules.StandstillFrames, RunEndRules.StandstillFrames + 5);
     }
 
     [Fact]

@@ -32,6 +32,23 @@ internal sealed class BotRun : IDisposable
         return (code, File.Exists(report) ? File.ReadAllText(report) : string.Empty, error.ToString());
     }
 
+    /// <summary>As <see cref="Run"/>, with the level files shipped next to the executable, read as the game reads them.</summary>
+    public (int Code, string Report, string Errors) RunShipped(params string[] args)
+    {
+        var report = PathOf("report.json");
+        File.Delete(report);
+        var parseErrors = new StringWriter();
+        var options = GameCommandLine.Parse([.. args, "--headless", "--report", report, "--data-dir", Folder], new StringWriter(), parseErrors, out var parseCode);
+        if (options is null)
+        {
+            return (parseCode, string.Empty, parseErrors.ToString());
+        }
+
+        var error = new StringWriter();
+        var code = GameRunner.RunFromContent(options, new StringWriter(), error, LevelFiles.ShippedContentFolder);
+        return (code, File.Exists(report) ? File.ReadAllText(report) : string.Empty, error.ToString());
+    }
+
     public static JsonElement Parse(string report)
     {
         using var doc = JsonDocument.Parse(report);
