@@ -3,13 +3,15 @@ using System.Collections.Generic;
 using Tollbridge.Engine;
 using Tollbridge.Game.Core;
 using Tollbridge.Game.Level;
+using Tollbridge.Game.UI.Screens;
 
 namespace Tollbridge.Cli;
 
 /// <summary>
 /// When a bot's run is over: the level is won (or, with every level asked for, each shipped level has
 /// been won once), or the game time allowed has run out. Between levels it moves on as the win screen's
-/// control does. It counts frames, never the clock, and a replay runs by the same rules as its recording,
+/// control does, and after a knock-out it presses the lose screen's "continue" as a person would, since
+/// that screen stops the game's time until someone does. It counts frames, never the clock, and a replay runs by the same rules as its recording,
 /// so both end on the same frame.
 /// </summary>
 public sealed class RunEndRules : IDisposable
@@ -17,14 +19,19 @@ public sealed class RunEndRules : IDisposable
     /// <summary>How long the win stays on screen before the run ends or the next level is asked for.</summary>
     public const int WinLingerFrames = 60;
 
+    /// <summary>How long the lose screen stays up before the run carries on from it.</summary>
+    public const int LoseLingerFrames = 90;
+
     private readonly World _world;
     private readonly VoidEventMediatorSO _playerWon;
+    private readonly VoidEventMediatorSO _playerDied;
     private readonly bool _untilWon;
     private readonly bool _allLevels;
     private readonly double? _maxGameSeconds;
     private readonly int _levelCount;
     private readonly HashSet<int> _levelsWon = new();
     private int _wonAtFrame = -1;
+    private int _diedAtFrame = -1;
     private bool _movedOn;
 
     public RunEndRules(World world, EventChannels channels, bool untilWon, bool allLevels, double? maxGameSeconds, int levelCount)
@@ -37,7 +44,9 @@ public sealed class RunEndRules : IDisposable
         _allLevels = allLevels;
         _maxGameSeconds = maxGameSeconds;
         _levelCount = levelCount;
+        _playerDied = channels.PlayerDied;
         _playerWon.EventRaised.AddListener(OnWon);
+        _playerDied.EventRaised.AddListener(OnDied);
         _world.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
@@ -61,6 +70,16 @@ public sealed class RunEndRules : IDisposable
             return;
         }
 
+        if (_diedAtFrame >= 0 && _world.Time.FrameCount - _diedAtFrame >= LoseLingerFrames)
+        {
+            _diedAtFrame = -1;
+            var screen = _world.FindObjectOfType<DeathScreenController>();
+            if (screen is { IsOpen: true })
+            {
+                screen.CloseDeathScreen();
+            }
+        }
+
         if (!_untilWon || _wonAtFrame < 0 || _world.Time.FrameCount - _wonAtFrame < WinLingerFrames)
         {
             return;
@@ -80,6 +99,7 @@ public sealed class RunEndRules : IDisposable
     public void Dispose()
     {
         _playerWon.EventRaised.RemoveListener(OnWon);
+        _playerDied.EventRaised.RemoveListener(OnDied);
         _world.Scenes.SceneLoaded -= OnSceneLoaded;
     }
 
@@ -100,9 +120,12 @@ public sealed class RunEndRules : IDisposable
         }
     }
 
+    private void OnDied() => _diedAtFrame = _world.Time.FrameCount;
+
     private void OnSceneLoaded(Scene scene)
     {
         _wonAtFrame = -1;
+        _diedAtFrame = -1;
         _movedOn = false;
     }
 
