@@ -16,21 +16,25 @@ using Tollbridge.Game.Economy;
 using Tollbridge.Game.Level;
 using Tollbridge.Game.Spawning;
 using Tollbridge.Game.UI;
+using Tollbridge.Game.UI.Tutorial;
 using Tollbridge.Game.Weapons;
 
 namespace Tollbridge.Content.Levels;
 
 /// <summary>
-/// Builds a level's scene from its definition: ground first (islands and bridges as walkable surfaces,
-/// baked into the navigation grid), then scenery, the purchasable places with their pay zones, the hire
-/// points, the weapon factories, the player with its joystick and the camera rig, and last what runs the
-/// level: the goals, the HUD, the level flow, the save handlers and the game manager. Each kind of piece
-/// has one build step below; a kind whose recipe is not in this build is refused by
-/// <see cref="CheckBuildable"/> before anything is built, naming the piece, so nothing silently vanishes.
+/// Builds a level's scene from its definition: the weapon factories first, then the ground (islands and
+/// bridges as walkable surfaces, baked into the navigation grid), scenery, the purchasable places with
+/// their pay zones, the weapon zones, the hire points, the enemy camps with their capture rewards and
+/// groups, the player with its joystick and the camera rig, the tutorial arrow, and last what runs the
+/// level: the goals, the HUD, the end screens, the level flow, the save handlers and the game manager.
+/// Each kind of piece has one build step below.
 /// </summary>
 public static class LevelSceneBuilder
 {
     private const float PieceHeight = 0f;
+
+    /// <summary>How high over a vault's foot its capture bar hangs: above the door, clear of the roof.</summary>
+    private const float VaultBarHeight = 3.2f;
 
     public static Action<Scene> For(LevelDefinition level)
     {
@@ -38,36 +42,11 @@ public static class LevelSceneBuilder
         return scene => Build(scene, level);
     }
 
-    /// <summary>
-    /// Throws a <see cref="LevelFileException"/> for the first piece of <paramref name="level"/> that this
-    /// build cannot make yet. When a recipe lands, its line here goes and its build step below is filled.
-    /// </summary>
-    public static void CheckBuildable(LevelDefinition level)
-    {
-        ArgumentNullException.ThrowIfNull(level);
-        foreach (var zone in level.PayZones)
-        {
-            NotYet(level, zone.Kind == PayZoneKind.Weapon, zone.Path + ".kind", "a weapon zone");
-            NotYet(level, zone.Kind == PayZoneKind.FreeWeapon, zone.Path + ".kind", "a free-weapon zone");
-        }
-
-        foreach (var spawner in level.CompanionSpawners)
-        {
-            NotYet(level, spawner.Limited, spawner.Path + ".limited", "a capture reward's companion spawner");
-            NotYet(level, spawner.Factory is not null, spawner.Path + ".factory", "companions armed by their spawner");
-        }
-
-        NotYet(level, level.EnemySpawners.Count > 0, level.EnemySpawners.Count > 0 ? level.EnemySpawners[0].Path : "$", "enemy spawners");
-        NotYet(level, level.SpawnerGroups.Count > 0, level.SpawnerGroups.Count > 0 ? level.SpawnerGroups[0].Path : "$", "spawner groups");
-        NotYet(level, level.Tutorial is not null, "$.tutorial", "the tutorial arrow");
-    }
-
-    /// <summary>Builds <paramref name="level"/> into <paramref name="scene"/>; refuses an unbuildable level before making anything.</summary>
+    /// <summary>Builds <paramref name="level"/> into <paramref name="scene"/>.</summary>
     public static void Build(Scene scene, LevelDefinition level)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(level);
-        CheckBuildable(level);
         var world = scene.World;
         world.MakeCurrent();
         var looks = new LevelLooks();
@@ -76,6 +55,13 @@ public static class LevelSceneBuilder
         var channels = RunAssets.Channels(world);
         var playerData = RunAssets.PlayerData(world, () => CreatePlayerData(level.Tuning));
         var zones = new LevelZones(level, playerData);
+        // First: weapon zones, spawners and capture rewards take their weapons from these as they wake.
+        var factories = new Dictionary<string, WeaponFactory?>(StringComparer.Ordinal);
+        foreach (var factory in level.WeaponFactories)
+        {
+            factories[factory.Id] = BuildWeaponFactory(world, characters, factory);
+        }
+
         foreach (var island in level.Islands)
         {
             BuildIsland(world, looks, island);
@@ -125,19 +111,40 @@ public static class LevelSceneBuilder
             BuildVault(world, assets, playerData, vault, vaults);
         }
 
-        foreach (var factory in level.WeaponFactories)
+        foreach (var zone in level.PayZones)
         {
-            BuildWeaponFactory(world, characters, factory);
+            if (zone.Kind == PayZoneKind.Weapon)
+            {
+                BuildWeaponZone(world, assets, zones, zone, zone.Factory is null ? null : factories.GetValueOrDefault(zone.Factory));
+            }
         }
 
+        var companionData = CreateCompanionData(level.Tuning);
+        var companionSpawners = new Dictionary<string, CompanionSpawner?>(StringComparer.Ordinal);
         if (level.CompanionSpawners.Count > 0)
         {
             PoofPrefab.Spawn(world);
-            var companionData = CreateCompanionData(level.Tuning);
             foreach (var spawner in level.CompanionSpawners)
             {
-                BuildCompanionSpawner(world, assets, characters, companionData, playerData, channels, zones, spawner);
+                // A limited spawner is part of the capture reward that names it, built with its enemy spawner.
+                if (!spawner.Limited)
+                {
+                    companionSpawners[spawner.Id] = BuildCompanionSpawner(world, assets, characters, companionData, playerData, channels, zones, spawner, factories);
+                }
             }
+        }
+
+        var enemySpawners = new Dictionary<string, EnemySpawner?>(StringComparer.Ordinal);
+        var bank = RewardBank(world, assets, level);
+        foreach (var spawner in level.EnemySpawners)
+        {
+            enemySpawners[spawner.Id] = BuildEnemySpawner(world, new SpawnerKit(assets, characters, companionData, playerData, channels, factories, bank), level, spawner);
+        }
+
+        var groups = new Dictionary<string, EnemySpawnersController?>(StringComparer.Ordinal);
+        foreach (var group in level.SpawnerGroups)
+        {
+            groups[group.Id] = BuildSpawnerGroup(world, level, group, enemySpawners, vaults);
         }
 
         // Zones no place took (a linked zone's own pad, a plain zone that opens nothing) still take money.
@@ -148,14 +155,15 @@ public static class LevelSceneBuilder
         // Before the joystick, which reads the camera's yaw.
         BuildCamera(world, level.Tuning, player.Transform, channels);
         world.Spawn(JoystickPrefab.Build(channels));
-        BuildLevelRunning(world, level, channels, playerData, stores, vaults);
+        var tutorial = BuildTutorial(world, level, player.Transform, playerData, channels, companionSpawners, enemySpawners);
+        BuildLevelRunning(world, level, channels, playerData, stores, vaults, groups, tutorial);
     }
 
     /// <summary>
     /// The goals and the HUD rows they drive, the scene loader and ads, both save handlers and the game
     /// manager, which brings them up in order on the first frame.
     /// </summary>
-    private static void BuildLevelRunning(World world, LevelDefinition level, EventChannels channels, PlayerData playerData, List<Store?> stores, List<Vault?> vaults)
+    private static void BuildLevelRunning(World world, LevelDefinition level, EventChannels channels, PlayerData playerData, List<Store?> stores, List<Vault?> vaults, Dictionary<string, EnemySpawnersController?> groups, TutorialArrowController? tutorial)
     {
         var goals = level.Goals;
         var withGoalsData = goals is null || goals.Controller == GoalControllerKind.Goals;
@@ -184,11 +192,19 @@ public static class LevelSceneBuilder
                 listedVaults.Add(index >= 0 ? vaults[index] : null);
             }
 
-            world.Spawn(LevelGoalsPrefab.BuildWithoutGoalsData(channels, playerData, Array.Empty<EnemySpawnersController?>(), listedStores, listedVaults));
+            var listedGroups = new List<EnemySpawnersController?>(goals.SpawnerGroups.Count);
+            foreach (var id in goals.SpawnerGroups)
+            {
+                listedGroups.Add(groups.GetValueOrDefault(id));
+            }
+
+            world.Spawn(LevelGoalsPrefab.BuildWithoutGoalsData(channels, playerData, listedGroups, listedStores, listedVaults));
         }
 
         var rows = goals is null ? Array.Empty<(string Caption, Func<EventChannels, IntIntEventMediator> Channel)>() : LevelGoalsPrefab.HudRows(channels, withGoalsData);
         world.Spawn(HudPrefab.Build(channels, playerData, withMustNotDie: goals is { MustNotDie: true }, goals: rows));
+        world.Spawn(EndScreensPrefab.BuildWin(channels));
+        world.Spawn(EndScreensPrefab.BuildLose(channels));
         world.Spawn(LevelFlowPrefab.BuildLevel(channels, world.Services.Get<ServiceSettings>()));
 
         var levelId = Math.Max(level.Number, world.Scenes.ActiveScene.BuildIndex);
@@ -208,6 +224,8 @@ public static class LevelSceneBuilder
             PlayerDiedEventMediator = channels.PlayerDied,
             PlayerWonEventMediator = channels.PlayerWon,
         });
+        // In every level, tutorial or not: without an arrow it has nothing to restore and writes nothing.
+        manager.AddComponent(new TutorialSaveProgressHandler { TutorialArrowController = tutorial });
         manager.AddComponent(new GameManager
         {
             LevelId = levelId,
@@ -312,7 +330,7 @@ public static class LevelSceneBuilder
         zones.Release(world, root, barricade.Zone);
     }
 
-    private static void BuildWeaponFactory(World world, CharacterAssets characters, WeaponFactoryDefinition factory)
+    private static WeaponFactory? BuildWeaponFactory(World world, CharacterAssets characters, WeaponFactoryDefinition factory)
     {
         var kind = factory.Kind switch
         {
@@ -326,14 +344,17 @@ public static class LevelSceneBuilder
         {
             made.Owner.Name = WeaponFactoryPrefabs.FactoryName(kind)!;
         }
+
+        return made;
     }
 
-    private static void BuildCompanionSpawner(World world, EconomyAssets assets, CharacterAssets characters, CompanionData data, PlayerData playerData, EventChannels channels, LevelZones zones, CompanionSpawnerDefinition spawner)
+    private static CompanionSpawner? BuildCompanionSpawner(World world, EconomyAssets assets, CharacterAssets characters, CompanionData data, PlayerData playerData, EventChannels channels, LevelZones zones, CompanionSpawnerDefinition spawner, Dictionary<string, WeaponFactory?> factories)
     {
         var hire = zones.HirePointOf(spawner.Id);
         var root = CompanionSpawnerPrefab.Build(data, playerData, channels, characters, hire?.Price ?? 0,
             companionBoost: hire?.CompanionBoost ?? CompanionSpawnerPurchaseController.DefaultCompanionBoost,
-            placeCount: spawner.Places, spawnShiftAngle: spawner.ShiftAngle, spawnAtStart: spawner.SpawnAtStart, timeBetweenSpawns: spawner.Interval);
+            placeCount: spawner.Places, spawnShiftAngle: spawner.ShiftAngle, spawnAtStart: spawner.SpawnAtStart, timeBetweenSpawns: spawner.Interval,
+            weaponFactory: spawner.Factory is null ? null : factories.GetValueOrDefault(spawner.Factory));
         root.Name = "Companions " + spawner.Id;
         Place(root, spawner.At, spawner.Yaw);
         // The recipe's plain plate gives way to a pay zone that shows what hiring costs, like every other pad.
@@ -350,6 +371,166 @@ public static class LevelSceneBuilder
             };
             zones.Release(world, PayZonePrefab.Build(controller, "HIRE", assets), hire.Id, false);
         }
+
+        return root.GetComponent<CompanionSpawner>();
+    }
+
+    private static void BuildWeaponZone(World world, EconomyAssets assets, LevelZones zones, PayZoneDefinition zone, WeaponFactory? factory)
+    {
+        if (factory is null)
+        {
+            return;
+        }
+
+        zones.Release(world, WeaponZonePrefab.BuildPaid(factory, WeaponTitle(factory), assets), zone.Id, false);
+    }
+
+    /// <summary>The pad's caption: the weapon it hands out, read off the factory it takes them from.</summary>
+    private static string WeaponTitle(WeaponFactory factory) => factory.Owner.Name switch
+    {
+        WeaponFactoryPrefabs.CrowbarFactoryName => "CROWBAR",
+        WeaponFactoryPrefabs.GunFactoryName => "GUN",
+        WeaponFactoryPrefabs.ShotgunFactoryName => "SHOTGUN",
+        WeaponFactoryPrefabs.RifleFactoryName => "RIFLE",
+        _ => "WEAPON",
+    };
+
+    private static string WeaponTitle(WeaponFactoryKind kind) => kind switch
+    {
+        WeaponFactoryKind.Crowbar => "CROWBAR",
+        WeaponFactoryKind.Gun => "GUN",
+        WeaponFactoryKind.Shotgun => "SHOTGUN",
+        _ => "RIFLE",
+    };
+
+    /// <summary>
+    /// Where the capture rewards' money comes from: a pool of its own, so a reward never draws on a store
+    /// that is still shut (its packs would wake under a switched-off parent). Null when no reward pays money.
+    /// </summary>
+    private static MoneyFactory? RewardBank(World world, EconomyAssets assets, LevelDefinition level)
+    {
+        var packs = 0;
+        foreach (var spawner in level.EnemySpawners)
+        {
+            packs += spawner.Reward?.MoneyPacks ?? 0;
+        }
+
+        if (packs == 0)
+        {
+            return null;
+        }
+
+        var bank = world.CreateObject("Reward Bank");
+        return MoneyPackPrefab.Factory(bank, RewardController.MoneyFactoryName, assets, fake: false, startSize: packs);
+    }
+
+    private static EnemySpawner? BuildEnemySpawner(World world, SpawnerKit kit, LevelDefinition level, EnemySpawnerDefinition spawner)
+    {
+        var tuning = level.Tuning;
+        var enemyData = new EnemyData
+        {
+            Name = "EnemyData " + spawner.Id,
+            BaseHealth = spawner.EnemyHealth > 0f ? spawner.EnemyHealth : tuning.EnemyBaseHealth,
+            DamageMultiplier = spawner.EnemyDamageMultiplier > 0f ? spawner.EnemyDamageMultiplier : tuning.EnemyDamageMultiplier,
+        };
+        var root = EnemySpawnerPrefab.Build(enemyData, kit.PlayerData, kit.Channels, kit.Characters, spawner.Places, spawner.Interval,
+            weaponFactory: spawner.Factory is null ? null : kit.Factories.GetValueOrDefault(spawner.Factory),
+            detectionRange: spawner.DetectionRange, aggroRange: spawner.AggroRange, exitAggroTime: spawner.ExitAggroTime, spawnShiftAngle: spawner.ShiftAngle);
+        root.Name = "Enemy Spawner " + spawner.Id;
+        Place(root, spawner.At, spawner.Yaw);
+        var made = root.GetComponent<EnemySpawner>();
+        if (made is not null && spawner.Captured)
+        {
+            // Stored before the start-up announces it, as a restored capture is.
+            made.IsCaptured = true;
+        }
+
+        if (spawner.Reward is { } reward && (reward.MoneyPacks > 0 || reward.Companions > 0 || reward.FreeWeapons > 0))
+        {
+            BuildReward(kit, level, root, reward);
+        }
+
+        world.Spawn(root);
+        return made;
+    }
+
+    /// <summary>The reward hangs under its spawner; its free weapon zone and companions stand where the file puts them.</summary>
+    private static void BuildReward(SpawnerKit kit, LevelDefinition level, SceneObject spawner, RewardDefinition reward)
+    {
+        CompanionSpawnerDefinition? limited = null;
+        foreach (var c in level.CompanionSpawners)
+        {
+            if (c.Limited && string.Equals(c.Id, reward.CompanionSpawner, StringComparison.Ordinal))
+            {
+                limited = c;
+            }
+        }
+
+        var companions = limited is null ? 0 : reward.Companions;
+        var contents = new RewardContents(reward.MoneyPacks, reward.FreeWeaponZone is null ? 0 : reward.FreeWeapons, (int)reward.WeaponType, companions, "FREE " + WeaponTitle(reward.WeaponType));
+        var root = RewardPrefab.Build(contents, kit.CompanionData, kit.PlayerData, kit.Channels, kit.Characters, kit.Assets, kit.Bank,
+            companionShiftAngle: limited?.ShiftAngle ?? 60f,
+            timeBetweenCompanions: limited?.Interval ?? CompanionTuning.TimeBetweenSpawns,
+            companionWeapons: limited?.Factory is { } weapons ? kit.Factories.GetValueOrDefault(weapons) : null);
+        root.Transform.SetParent(spawner.Transform, false);
+        if (reward.FreeWeaponZone is not null && FindChild(root, RewardPrefab.StoreName) is { } store)
+        {
+            foreach (var zone in level.PayZones)
+            {
+                if (zone.Id == reward.FreeWeaponZone)
+                {
+                    store.Transform.Position = Ground(zone.At);
+                    store.Transform.Rotation = Quaternion.Identity;
+                }
+            }
+        }
+
+        if (limited is not null && FindChild(root, RewardPrefab.CompanionsName) is { } place)
+        {
+            place.Transform.Position = Ground(limited.At);
+            place.Transform.Rotation = MathUtil.FromEuler(0f, limited.Yaw, 0f);
+        }
+    }
+
+    /// <summary>The group watching its spawners, and over its vault the bar that counts their captures.</summary>
+    private static EnemySpawnersController? BuildSpawnerGroup(World world, LevelDefinition level, SpawnerGroupDefinition group, Dictionary<string, EnemySpawner?> spawners, List<Vault?> vaults)
+    {
+        var attached = new List<EnemySpawner>(group.Spawners.Count);
+        foreach (var id in group.Spawners)
+        {
+            if (spawners.GetValueOrDefault(id) is { } spawner)
+            {
+                attached.Add(spawner);
+            }
+        }
+
+        var index = group.Vault is null ? -1 : IndexOf(level.Vaults, v => v.Id, group.Vault);
+        var vault = index >= 0 ? vaults[index] : null;
+        var root = world.CreateObject("Spawner Group " + group.Id);
+        var controller = root.AddComponent(new EnemySpawnersController { AttachedSpawners = attached, Vault = vault });
+        if (vault is not null)
+        {
+            var bar = WorldLabelPrefabs.VaultBar(controller);
+            bar.Transform.Position = vault.Transform.Position + new Vector3(0f, VaultBarHeight, 0f);
+            world.Spawn(bar);
+        }
+
+        return controller;
+    }
+
+    private static TutorialArrowController? BuildTutorial(World world, LevelDefinition level, Transform player, PlayerData playerData, EventChannels channels, Dictionary<string, CompanionSpawner?> companionSpawners, Dictionary<string, EnemySpawner?> enemySpawners)
+    {
+        if (level.Tutorial is not { } tutorial)
+        {
+            return null;
+        }
+
+        var target = enemySpawners.GetValueOrDefault(tutorial.EnemySpawner);
+        var arrow = tutorial.Kind == TutorialKind.Queued
+            ? TutorialArrowPrefab.BuildQueued(player, playerData, tutorial.HireFrom is null ? null : companionSpawners.GetValueOrDefault(tutorial.HireFrom), target, channels)
+            : TutorialArrowPrefab.BuildSingle(player, target, channels);
+        world.Spawn(arrow);
+        return arrow.GetComponent<TutorialArrowController>();
     }
 
     private static void Place(SceneObject root, Vector2 at, float yaw) => Place(root, at, MathUtil.FromEuler(0f, yaw, 0f));
@@ -530,12 +711,4 @@ public static class LevelSceneBuilder
     }
 
     private static Vector3 Ground(Vector2 at) => new(at.X, PieceHeight, at.Y);
-
-    private static void NotYet(LevelDefinition level, bool present, string path, string kind)
-    {
-        if (present)
-        {
-            throw new LevelFileException(level.FileName, path, kind + " cannot be built yet in this build of the game");
-        }
-    }
 }

@@ -8,6 +8,7 @@ using Tollbridge.Game.Characters;
 using Tollbridge.Game.Core;
 using Tollbridge.Game.Economy;
 using Tollbridge.Game.Spawning;
+using Tollbridge.Game.Weapons;
 
 namespace Tollbridge.Content.Prefabs;
 
@@ -35,7 +36,8 @@ public static class CompanionSpawnerPrefab
         int placeCount = 3,
         float spawnShiftAngle = 50f,
         bool spawnAtStart = false,
-        float timeBetweenSpawns = CompanionTuning.TimeBetweenSpawns)
+        float timeBetweenSpawns = CompanionTuning.TimeBetweenSpawns,
+        WeaponFactory? weaponFactory = null)
     {
         ArgumentNullException.ThrowIfNull(data);
         var root = new SceneObject(ObjectName);
@@ -65,6 +67,7 @@ public static class CompanionSpawnerPrefab
             TimeBetweenSpawns = timeBetweenSpawns,
             Particles = dust,
             SpawnAtStart = spawnAtStart,
+            WeaponFactory = weaponFactory,
         });
 
         // The places stand on the pad's ring; the pay zone in front of them, where the player walks up.

@@ -5,6 +5,7 @@ using Tollbridge.Engine.Rendering;
 using Tollbridge.Game.Characters;
 using Tollbridge.Game.Core;
 using Tollbridge.Game.Spawning;
+using Tollbridge.Game.Weapons;
 
 namespace Tollbridge.Content.Prefabs;
 
@@ -29,7 +30,12 @@ public static class EnemySpawnerPrefab
         EventChannels channels,
         CharacterAssets assets,
         int enemyCount = 3,
-        float timeBetweenSpawns = EnemyTuning.TimeBetweenSpawns)
+        float timeBetweenSpawns = EnemyTuning.TimeBetweenSpawns,
+        WeaponFactory? weaponFactory = null,
+        float detectionRange = EnemyTuning.DetectionRange,
+        float aggroRange = EnemyTuning.AggroDetectionRange,
+        float exitAggroTime = EnemySpawner.DefaultExitAggroTime,
+        float? spawnShiftAngle = null)
     {
         ArgumentNullException.ThrowIfNull(enemyData);
         ArgumentNullException.ThrowIfNull(channels);
@@ -49,7 +55,7 @@ public static class EnemySpawnerPrefab
             Duration = 0.7f,
         });
 
-        root.AddComponent(new PlayerDetector { StartRange = EnemyTuning.DetectionRange, AggroDetectionRange = EnemyTuning.AggroDetectionRange });
+        root.AddComponent(new PlayerDetector { StartRange = detectionRange, AggroDetectionRange = MathF.Max(detectionRange, aggroRange) });
         var spawner = root.AddComponent(new EnemySpawner
         {
             NpcFactory = factory,
@@ -58,8 +64,11 @@ public static class EnemySpawnerPrefab
             PositionEventMediator = channels.SpawnerCapturedAt,
             SpawnCount = enemyCount,
             SpawnOrigin = origin.Transform,
-            SpawnShiftAngle = 360f / Math.Max(1, enemyCount),
+            // Round the banner by default, so the raiders stand guard on every side.
+            SpawnShiftAngle = spawnShiftAngle ?? (360f / Math.Max(1, enemyCount)),
             TimeBetweenSpawns = timeBetweenSpawns,
+            WeaponFactory = weaponFactory,
+            ExitAggroTime = exitAggroTime,
             Particles = dust,
         });
 

@@ -7,6 +7,7 @@ using Tollbridge.Game.Characters;
 using Tollbridge.Game.Core;
 using Tollbridge.Game.Economy;
 using Tollbridge.Game.Spawning;
+using Tollbridge.Game.Weapons;
 
 namespace Tollbridge.Content.Prefabs;
 
@@ -31,7 +32,11 @@ public static class RewardPrefab
         PlayerData playerData,
         EventChannels channels,
         CharacterAssets characters,
-        EconomyAssets economy)
+        EconomyAssets economy,
+        MoneyFactory? moneyFactory = null,
+        float companionShiftAngle = 60f,
+        float timeBetweenCompanions = CompanionTuning.TimeBetweenSpawns,
+        WeaponFactory? companionWeapons = null)
     {
         ArgumentNullException.ThrowIfNull(contents);
         ArgumentNullException.ThrowIfNull(companionData);
@@ -69,9 +74,10 @@ public static class RewardPrefab
                 NpcFactory = factory,
                 CompanionData = companionData,
                 SpawnOrigin = PrefabParts.Child(spawnerObject, "SpawnOrigin", Vector3.Zero).Transform,
-                SpawnShiftAngle = 60f,
-                TimeBetweenSpawns = CompanionTuning.TimeBetweenSpawns,
+                SpawnShiftAngle = companionShiftAngle,
+                TimeBetweenSpawns = timeBetweenCompanions,
                 Particles = dust,
+                WeaponFactory = companionWeapons,
             });
             spawnerObject.SetActive(false);
         }
@@ -84,6 +90,7 @@ public static class RewardPrefab
             WeaponType = contents.WeaponType,
             FreeWeaponPurchaseController = store,
             CompanionSpawner = companions,
+            MoneyFactory = moneyFactory,
         });
         return root;
     }

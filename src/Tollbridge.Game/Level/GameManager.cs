@@ -84,6 +84,15 @@ public sealed class GameManager : Behaviour
             _enemySpawnerController!.Init();
         }
 
+        // A level may guard more than one vault: every group starts the same way.
+        foreach (var group in world.FindObjectsOfType<EnemySpawnersController>())
+        {
+            if (group.IsAlive())
+            {
+                group.Init();
+            }
+        }
+
         ForEachHandler(static h => h.LoadProgress());
 
         _enemySpawners = [.. world.FindObjectsOfType<EnemySpawner>()];

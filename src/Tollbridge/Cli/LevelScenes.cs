@@ -46,7 +46,7 @@ internal sealed class LevelScenes
 
     /// <summary>
     /// Reads and checks the shipped levels in <paramref name="contentFolder"/>, and <paramref name="levelFile"/>
-    /// when given; throws <see cref="LevelFileException"/> for the first fault, a piece this build cannot make included.
+    /// when given; throws <see cref="LevelFileException"/> for the first fault.
     /// </summary>
     public static LevelScenes Load(string contentFolder, string? levelFile)
     {
@@ -55,7 +55,6 @@ internal sealed class LevelScenes
         var folder = Path.Combine(contentFolder, LevelCatalog.LevelsFolder);
         foreach (var level in catalog.Levels)
         {
-            LevelSceneBuilder.CheckBuildable(level);
             scenes._slots.Add(new Slot(Path.Combine(folder, Path.GetFileName(level.FileName)), level.FileName, level));
         }
 
@@ -63,7 +62,6 @@ internal sealed class LevelScenes
         if (levelFile is not null)
         {
             var level = LevelFiles.LoadOne(levelFile, catalog.Tuning);
-            LevelSceneBuilder.CheckBuildable(level);
             var slot = new Slot(levelFile, levelFile, level);
             if (level.Number >= 1 && level.Number <= scenes.ShippedCount)
             {
@@ -104,7 +102,6 @@ internal sealed class LevelScenes
                 throw new LevelFileException(source.FileName, "$.goals", "missing (a shipped level needs goals to be won)");
             }
 
-            LevelSceneBuilder.CheckBuildable(level);
             slot.Level = level;
             problem = string.Empty;
             return true;

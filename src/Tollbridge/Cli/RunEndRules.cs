@@ -10,7 +10,8 @@ namespace Tollbridge.Cli;
 /// <summary>
 /// When a bot's run is over: the level is won (or, with every level asked for, each shipped level has
 /// been won once), or the game time allowed has run out. Between levels it moves on as the win screen's
-/// control does. It counts frames, never the clock, and a replay runs by the same rules as its recording,
+/// control does, and after a knock-out it presses the lose screen's "continue" as a person would, since
+/// that screen stops the game's time until someone does. It counts frames, never the clock, and a replay runs by the same rules as its recording,
 /// so both end on the same frame.
 /// </summary>
 public sealed class RunEndRules : IDisposable

@@ -25,7 +25,7 @@ internal static class LevelFixtures
         }
         """;
 
-    /// <summary>Ground, scenery and the player only: what this build can already make into a scene.</summary>
+    /// <summary>Ground, scenery and the player only: the least a level scene is built from.</summary>
     public const string Sketch = """
         {
           "format": 1,
@@ -40,7 +40,7 @@ internal static class LevelFixtures
         }
         """;
 
-    /// <summary>A whole level that uses every kind of piece (more than this build makes into a scene yet).</summary>
+    /// <summary>A whole level that uses every kind of piece.</summary>
     public static string EveryKind => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Levels", "Files", "every-kind.json"));
 
     public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, LevelCatalog.ContentFolder);

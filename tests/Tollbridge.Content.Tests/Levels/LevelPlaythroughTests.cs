@@ -29,8 +29,8 @@ public sealed class LevelPlaythroughTests
     public LevelPlaythroughTests(ITestOutputHelper output) => _output = output;
 
     [Theory]
-    [InlineData("levels/01-first-steps.json", new[] { "stall-zone", "camp-hire", "*companions", "market-toll", "mill-zone", "lookout-gate-zone", "tower-zone" })]
-    [InlineData("levels/02-twin-tolls.json", new[] { "stall-zone", "crew-hire", "*companions", "west-toll", "orchard-zone", "twin-toll", "dock-zone", "keep-zone" })]
+    [InlineData("levels/01-first-steps.json", new[] { "stall-zone", "camp-hire", "*companions", "market-toll", "mill-zone", "lookout-gate-zone", "@lookout-guards", "tower-zone" })]
+    [InlineData("levels/02-twin-tolls.json", new[] { "stall-zone", "crew-hire", "*companions", "west-toll", "orchard-zone", "west-gate-zone", "twin-toll", "dock-zone", "@keep-guards", "keep-zone" })]
     public void A_shipped_level_is_won_by_walking_its_pads_in_order(string file, string[] route)
     {
         var level = LevelLoader.Load(LevelFixtures.Shipped(file), file, LevelFixtures.ShippedTuning);
@@ -55,7 +55,7 @@ public sealed class LevelPlaythroughTests
         }
 
         channels.PlayerWon.EventRaised.RemoveListener(OnWon);
-        Assert.True(won, $"not won; the pilot stopped at '{pilot.Step}' with {world.Services.Get<PlayerData>()!.MoneyCount} money, {world.Services.Get<PlayerData>()!.MoneySpentCount} spent, {world.Services.Get<PlayerData>()!.CompanionCount} companions, goals {Goals(world)} after {world.Time.TimeNow:0} s");
+        Assert.True(won, $"not won; the pilot stopped at '{pilot.Step}' with {world.Services.Get<PlayerData>()!.MoneyCount} money, {world.Services.Get<PlayerData>()!.MoneySpentCount} spent, {world.Services.Get<PlayerData>()!.CompanionCount} companions, goals {Goals(world)} after {world.Time.TimeNow:0} s at {world.FindObjectOfType<Player>()?.Transform.Position}");
         _output.WriteLine($"{file}: won after {world.Time.TimeNow:0} s of game time");
         Assert.True(world.Time.TimeNow > 60f, $"won in {world.Time.TimeNow:0} s: too short to be a level");
         AbstractSaveProgressHandler.ForgetSaveData();
@@ -114,6 +114,19 @@ public sealed class LevelPlaythroughTests
                 return data.MoneyCount >= price ? Towards(here, next.Transform.Position) : Collect(here, data) ?? default;
             }
 
+            // "@id": stand by that enemy spawner while the squad fights, until it is captured.
+            if (_route[_leg].StartsWith('@'))
+            {
+                var camp = SpawnerAt(_route[_leg][1..]);
+                if (camp is null || camp.IsCaptured)
+                {
+                    _leg++;
+                    return default;
+                }
+
+                return Towards(here, camp.Transform.Position - new Vector3(0f, 0f, 2f));
+            }
+
             var zone = ZoneAt(_route[_leg]);
             if (zone is null || zone.PurchasePaid)
             {
@@ -133,6 +146,27 @@ public sealed class LevelPlaythroughTests
             }
 
             return Towards(here, zone.Transform.Position);
+        }
+
+        private EnemySpawner? SpawnerAt(string id)
+        {
+            foreach (var e in _level.EnemySpawners)
+            {
+                if (e.Id != id)
+                {
+                    continue;
+                }
+
+                foreach (var s in _world.FindObjectsOfType<EnemySpawner>())
+                {
+                    if (Vector2.Distance(new Vector2(s.Transform.Position.X, s.Transform.Position.Z), e.At) < 0.01f)
+                    {
+                        return s;
+                    }
+                }
+            }
+
+            return null;
         }
 
         private AbstractPurchaseController? ZoneAt(string id)

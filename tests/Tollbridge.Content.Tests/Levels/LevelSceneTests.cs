@@ -1,6 +1,8 @@
 using System;
+using System.IO;
 using System.Numerics;
 using Tollbridge.Content.Levels;
+using Tollbridge.Content.Prefabs;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Navigation;
 using Tollbridge.Engine.Rendering;
@@ -9,6 +11,9 @@ using Tollbridge.Game.Characters;
 using Tollbridge.Game.Core;
 using Tollbridge.Game.Economy;
 using Tollbridge.Game.Level;
+using Tollbridge.Game.Spawning;
+using Tollbridge.Game.UI.Screens;
+using Tollbridge.Game.UI.Tutorial;
 using Xunit;
 
 namespace Tollbridge.Content.Tests.Levels;
@@ -42,25 +47,73 @@ public sealed class LevelSceneTests
         Assert.False(world.Navigation.IsWalkable(new Vector3(6f, 0f, 17f)));
     }
 
-    [Theory]
-    [InlineData("every-kind", "$.payZones[5].kind: a weapon zone")]
-    [InlineData("tiny", "$.enemySpawners[0]: enemy spawners")]
-    public void A_level_with_a_kind_this_build_cannot_make_is_refused_before_anything_is_built(string fixture, string expected)
+    [Fact]
+    public void Every_kind_of_piece_is_built_where_the_file_puts_it_and_a_captured_group_pays_out()
     {
-        var name = fixture + ".json";
-        var level = LevelLoader.Load(fixture == "tiny" ? LevelFixtures.Tiny : LevelFixtures.EveryKind, name);
-        using var world = new World(5);
-        world.Scenes.Add(LevelCatalog.SceneName(level), LevelSceneBuilder.For(level));
+        var level = LevelLoader.Load(LevelFixtures.EveryKind, "every-kind.json");
+        using var world = NewLevelWorld(level);
+        world.Tick(Frame);
 
-        var error = Assert.Throws<LevelFileException>(() => world.Scenes.LoadSceneImmediate(0));
+        var spawners = world.FindObjectsOfType<EnemySpawner>();
+        Assert.Equal(3, spawners.Count);
+        var north = SpawnerAt(spawners, new Vector2(35f, 38f));
+        var south = SpawnerAt(spawners, new Vector2(34f, 23f));
+        Assert.Equal(WeaponFactoryPrefabs.CrowbarFactoryName, north.WeaponFactory?.Owner.Name);
+        Assert.Equal(WeaponFactoryPrefabs.GunFactoryName, south.WeaponFactory?.Owner.Name);
+        var east = SpawnerAt(spawners, new Vector2(38f, -4f));
+        Assert.Equal(8f, east.GetComponent<PlayerDetector>()!.AggroDetectionRange);
 
-        Assert.Equal(name + ": " + expected + " cannot be built yet in this build of the game", error.Message);
-        Assert.Empty(world.FindObjectsOfType<NavSurface>());
+        var rack = Assert.Single(world.FindObjectsOfType<WeaponPurchaseController>());
+        Assert.True(Near(rack.Transform.Position, new Vector2(-2f, 43f)));
+        Assert.Equal(WeaponFactoryPrefabs.CrowbarFactoryName, rack.WeaponSpawner?.WeaponFactory?.Owner.Name);
+        var barracks = Assert.Single(world.FindObjectsOfType<CompanionSpawner>(), c => c is not LimitedCompanionSpawner && Near(c.Transform.Position, new Vector2(8f, 40f)));
+        Assert.Equal(WeaponFactoryPrefabs.CrowbarFactoryName, barracks.WeaponFactory?.Owner.Name);
+
+        // The reward's free zone and freed companions wait, switched off, where the file puts them.
+        var armory = Assert.Single(world.FindObjectsOfType<FreeWeaponPurchaseController>(true));
+        var rescued = Assert.Single(world.FindObjectsOfType<LimitedCompanionSpawner>(true));
+        Assert.True(Near(armory.Transform.Position, new Vector2(27f, 30f)));
+        Assert.True(Near(rescued.Transform.Position, new Vector2(38f, 34f)));
+        Assert.False(armory.Owner.ActiveInHierarchy);
+        Assert.False(rescued.Owner.ActiveInHierarchy);
+
+        var group = Assert.Single(world.FindObjectsOfType<EnemySpawnersController>());
+        var vault = Assert.IsType<Vault>(group.Vault);
+        Assert.Equal(2, group.AttachedSpawners!.Count);
+        var arrow = Assert.Single(world.FindObjectsOfType<TutorialArrowController>());
+        Assert.Same(arrow, Assert.Single(world.FindObjectsOfType<TutorialSaveProgressHandler>()).TutorialArrowController);
+        Assert.Single(world.FindObjectsOfType<WinScreenController>());
+        Assert.Single(world.FindObjectsOfType<DeathScreenController>());
+
+        north.SetCaptured(true, false);
+        south.SetCaptured(true, false);
+        for (var i = 0; i < 30; i++)
+        {
+            world.Tick(Frame);
+        }
+
+        Assert.True(group.AllCaptured);
+        Assert.True(vault.IsOpen);
+        Assert.True(armory.Owner.ActiveInHierarchy);
+        Assert.True(rescued.Owner.ActiveInHierarchy);
+        Assert.Equal(2, rescued.RemainingCount + rescued.Companions.Count);
+    }
+
+    public static TheoryData<string> ShippedLevels()
+    {
+        var files = Directory.GetFiles(Path.Combine(LevelFixtures.ContentFolder, LevelCatalog.LevelsFolder), "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        var data = new TheoryData<string>();
+        foreach (var path in files)
+        {
+            data.Add(LevelCatalog.LevelsFolder + "/" + Path.GetFileName(path));
+        }
+
+        return data;
     }
 
     [Theory]
-    [InlineData("levels/01-first-steps.json")]
-    [InlineData("levels/02-twin-tolls.json")]
+    [MemberData(nameof(ShippedLevels))]
     public void A_shipped_level_is_built_whole_and_runs_a_minute_without_an_error(string file)
     {
         var level = LevelLoader.Load(LevelFixtures.Shipped(file), file, LevelFixtures.ShippedTuning);
@@ -74,15 +127,20 @@ public sealed class LevelSceneTests
         Assert.Single(world.FindObjectsOfType<GameManager>());
         Assert.Single(world.FindObjectsOfType<LevelDataSaveProgressHandler>());
         Assert.Single(world.FindObjectsOfType<PlayerStatsSaveProgressHandler>());
-        Assert.Single(world.FindObjectsOfType<LevelProgressController>());
+        Assert.Single(world.FindObjectsOfType<AbstractLevelProgressController>());
         Assert.Single(world.FindObjectsOfType<SceneLoader>());
         Assert.Equal(level.Stores.Count, world.FindObjectsOfType<Store>().Count);
         Assert.Equal(level.Gates.Count + level.Barricades.Count + level.Hospitals.Count + level.Stores.Count, world.FindObjectsOfType<AbstractPurchasablePlace>().Count);
         Assert.Equal(CountPaidBridges(level), world.FindObjectsOfType<Bridge>().Count);
+        Assert.Equal(level.EnemySpawners.Count, world.FindObjectsOfType<EnemySpawner>().Count);
+        Assert.Equal(level.SpawnerGroups.Count, world.FindObjectsOfType<EnemySpawnersController>().Count);
+        Assert.Equal(level.Tutorial is null ? 0 : 1, world.FindObjectsOfType<TutorialArrowController>(true).Count);
+        Assert.Single(world.FindObjectsOfType<TutorialSaveProgressHandler>());
+        Assert.Single(world.FindObjectsOfType<WinScreenController>());
         // Every pay zone lies where the file puts it, whichever recipe made it; a heal zone waits, switched off, for its hospital.
         foreach (var zone in level.PayZones)
         {
-            if (zone.Kind == PayZoneKind.Heal)
+            if (zone.Kind is PayZoneKind.Heal or PayZoneKind.FreeWeapon)
             {
                 continue;
             }
@@ -133,6 +191,11 @@ public sealed class LevelSceneTests
         world.Scenes.LoadSceneImmediate(1);
         return world;
     }
+
+    private static EnemySpawner SpawnerAt(System.Collections.Generic.List<EnemySpawner> spawners, Vector2 at) =>
+        Assert.Single(spawners, s => Near(s.Transform.Position, at));
+
+    private static bool Near(Vector3 position, Vector2 at) => Vector2.Distance(new Vector2(position.X, position.Z), at) < 0.01f;
 
     private static int CountPaidBridges(LevelDefinition level)
     {

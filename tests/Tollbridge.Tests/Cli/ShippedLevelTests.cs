@@ -62,8 +62,8 @@ public sealed class ShippedLevelTests : IDisposable
 
     [Theory]
     [InlineData("01-first-steps.json", "\"price\": 800", "\"price\": -5", "levels/01-first-steps.json: $.payZones[2].price:")]
-    [InlineData("03-sketch.json", null, "{ \"format\": 1, \"name\": \"Sketch\", \"player\": { \"at\": [0, 0] }, \"islands\": [ { \"id\": \"a\", \"center\": [0, 0], \"radius\": 5 } ] }", "levels/03-sketch.json: $.goals: missing")]
-    [InlineData("03-raid.json", "\"storesToOpenCount\": 3", "\"storesToOpenCount\": 3, \"mustNotDie\": true }, \"tutorial\": { \"kind\": \"single\", \"enemySpawner\": \"raiders\" }, \"enemySpawners\": [ { \"id\": \"raiders\", \"at\": [32, 40] } ], \"x\": { \"a\": 1", "levels/03-raid.json: $.x:")]
+    [InlineData("06-sketch.json", null, "{ \"format\": 1, \"name\": \"Sketch\", \"player\": { \"at\": [0, 0] }, \"islands\": [ { \"id\": \"a\", \"center\": [0, 0], \"radius\": 5 } ] }", "levels/06-sketch.json: $.goals: missing")]
+    [InlineData("06-raid.json", "\"storesToOpenCount\": 3", "\"storesToOpenCount\": 3, \"mustNotDie\": true }, \"x\": { \"a\": 1", "levels/06-raid.json: $.x:")]
     public void A_bad_shipped_file_gives_one_line_and_exit_3_both_when_checked_and_when_played(string file, string? from, string to, string starts)
     {
         var text = from is null ? to : Level1.Replace(from, to, StringComparison.Ordinal);
@@ -84,13 +84,13 @@ public sealed class ShippedLevelTests : IDisposable
     [Theory]
     [InlineData("missing.json", null, "no such file")]
     [InlineData("broken.json", "{ \"format\": 1, ", "")]
-    [InlineData("raid.json", "enemies", "enemy spawners cannot be built yet in this build of the game")]
+    [InlineData("raid.json", "enemies", "enemy spawner 'lookout-guards' at [60, 60] floats in the sea: it is on no island or bridge")]
     public void A_bad_level_file_exits_3_with_its_one_line(string name, string? text, string says)
     {
         var path = Path.Combine(_dir.FullName, name);
         if (text == "enemies")
         {
-            text = Level1.Replace("\"companionSpawners\": [", "\"enemySpawners\": [ { \"id\": \"raiders\", \"at\": [32, 40] } ], \"companionSpawners\": [", StringComparison.Ordinal);
+            text = Level1.Replace("\"at\": [34, 41.5]", "\"at\": [60, 60]", StringComparison.Ordinal);
         }
 
         if (text is not null)
