@@ -257,7 +257,9 @@ public sealed class LevelDataSaveProgressHandler : AbstractSaveProgressHandler
     /// <summary>The player stopped paying into a purchase: its entry follows, in memory only.</summary>
     public void UpdatePricePaid(AbstractPurchaseController purchaseController)
     {
-        if (purchaseController is null || !_isLoaded || !_purchaseControllersIds.TryGetValue(purchaseController, out var id))
+        // Once the level is won its record is zeroed for good: a zone paid while the win screen shows must
+        // not write itself back into the record the next file write carries.
+        if (purchaseController is null || !_isLoaded || _isReset || !_purchaseControllersIds.TryGetValue(purchaseController, out var id))
         {
             return;
         }

@@ -165,8 +165,14 @@ public sealed class SaveHandlerTests
 
         _ch.PlayerWon.RaiseEvent();
         var afterWin = folder.Text;
+        // Still paying while the win screen shows: nothing of it may creep back into the won level's record.
+        rig.PlayerData.AddMoney(100);
+        rig.Pay(rig.PurchaseB, 20);
         rig.T.World.ApplicationPause(true);
         rig.T.World.ApplicationFocus(false);
+        rig.Quit();
+        // The next level's first write carries the whole document kept in memory.
+        BriskJSONSerializer.SerializeDataToJson(AbstractSaveProgressHandler.SaveData);
 
         Assert.Equal(afterWin, folder.Text);
         var record = folder.Level(LevelRig.LevelId);
