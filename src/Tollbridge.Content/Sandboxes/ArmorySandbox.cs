@@ -6,7 +6,6 @@ using Tollbridge.Content.Prefabs.Economy;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Input;
 using Tollbridge.Engine.Maths;
-using Tollbridge.Engine.Navigation;
 using Tollbridge.Engine.Physics;
 using Tollbridge.Engine.Rendering;
 using Tollbridge.Engine.Scenes;
@@ -126,14 +125,7 @@ public static class ArmorySandbox
     {
         var sea = world.CreateObject("Sea");
         PrefabParts.Mesh(sea, "Water", PrimitiveShape.Plane, new Vector3(0f, -0.9f, 0f), new Vector3(120f, 1f, 120f), assets.Shallows, shadows: false);
-        var island = world.CreateObject("Island");
-        var ground = island.AddComponent<NavSurface>();
-        ground.Shape = NavShape.Circle;
-        ground.Radius = IslandRadius - 0.8f;
-        ground.Area = NavArea.Island;
-        var d = IslandRadius * 2f;
-        PrefabParts.Mesh(island, "Beach", PrimitiveShape.Cylinder, new Vector3(0f, -0.62f, 0f), new Vector3(d + 2.4f, 1f, d + 2.4f), assets.Sand, shadows: false);
-        PrefabParts.Mesh(island, "Top", PrimitiveShape.Cylinder, new Vector3(0f, -0.5f, 0f), new Vector3(d, 1f, d), assets.Grass, shadows: false);
+        SandboxParts.Island(world, "Island", Vector3.Zero, IslandRadius, assets.Grass, assets.Sand);
     }
 
     private static void BuildFlag(World world, EconomyAssets assets, RewardContents contents, CompanionData companionData, PlayerData playerData, EventChannels channels, CharacterAssets characters)
@@ -147,34 +139,19 @@ public static class ArmorySandbox
         reward.Transform.SetParent(root.Transform, false);
         world.Spawn(root);
 
-        var pad = world.CreateObject("CapturePad");
-        pad.Transform.Position = CapturePadPosition;
-        PrefabParts.Mesh(pad, "Plate", PrimitiveShape.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(1.8f, 0.06f, 1.8f), assets.Warning, shadows: false);
-        pad.AddComponent(new BoxCollider { Size = new Vector3(1.6f, 1f, 1.6f), Center = new Vector3(0f, 0.5f, 0f), IsTrigger = true });
+        var pad = SandboxParts.Pad(world, "CapturePad", CapturePadPosition, 1.8f, assets.Warning);
         pad.AddComponent(new CapturePad { Spawner = spawner, Flag = cloth, Captured = new Material("Captured", new ColorRgba(0.3f, 0.7f, 1f)) });
     }
 
     private static void BuildMoneyPad(World world, EconomyAssets assets, MoneyFactory money)
     {
-        var pad = world.CreateObject("MoneyPad");
-        pad.Transform.Position = MoneyPadPosition;
-        PrefabParts.Mesh(pad, "Plate", PrimitiveShape.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(1.6f, 0.06f, 1.6f), assets.Gold, shadows: false);
-        pad.AddComponent(new BoxCollider { Size = new Vector3(1.4f, 1f, 1.4f), Center = new Vector3(0f, 0.5f, 0f), IsTrigger = true });
+        var pad = SandboxParts.Pad(world, "MoneyPad", MoneyPadPosition, 1.6f, assets.Gold);
         pad.AddComponent(new MoneyRain { Factory = money });
     }
 
     private static void BuildStatus(World world, PlayerData playerData)
     {
-        var hud = world.CreateObject("HUD");
-        hud.AddComponent<Canvas>();
-        var panel = world.CreateObject("Status", hud.Transform);
-        panel.AddComponent<RectPlacement>().Pin(new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(840f, 96f));
-        var back = panel.AddComponent<Image>();
-        back.Sprite = "rounded";
-        back.Color = new ColorRgba(0.08f, 0.14f, 0.28f, 0.55f);
-        var text = world.CreateObject("Text", panel.Transform);
-        text.AddComponent<RectPlacement>().Stretch(14f);
-        var label = text.AddComponent(new TextLabel { FontSize = 26f, Alignment = TextAlignment.Left, Color = ColorRgba.White });
+        var (panel, label) = SandboxParts.StatusPanel(world, 840f, 26f);
         panel.AddComponent(new StatusLabel { Label = label, PlayerData = playerData });
     }
 
@@ -279,18 +256,7 @@ public static class ArmorySandbox
 
         private bool Near(Vector3 point) => MathUtil.FlatDistance(_player.Position, point) < Arrived;
 
-        private JoystickState Towards(Vector3 point)
-        {
-            var away = MathUtil.Flat(point - _player.Position);
-            var d = away.Length();
-            if (d < Arrived * 0.5f)
-            {
-                return default;
-            }
-
-            var push = MathF.Min(1f, d / 1.5f);
-            return new JoystickState(new Vector2(away.X, away.Z) / d * MathF.Max(push, 0.35f));
-        }
+        private JoystickState Towards(Vector3 point) => SandboxParts.Towards(_player.Position, point, Arrived);
     }
 
     /// <summary>Stepping on it captures the flag's spawner, or undoes the capture.</summary>

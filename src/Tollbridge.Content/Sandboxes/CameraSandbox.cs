@@ -4,7 +4,6 @@ using Tollbridge.Content.Assets;
 using Tollbridge.Content.Prefabs;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Input;
-using Tollbridge.Engine.Navigation;
 using Tollbridge.Engine.Rendering;
 using Tollbridge.Engine.Scenes;
 using Tollbridge.Engine.Timing;
@@ -72,18 +71,11 @@ public static class CameraSandbox
 
     private static void BuildIsland(World world)
     {
-        var island = world.CreateObject("Island");
-        var ground = island.AddComponent<NavSurface>();
-        ground.Shape = NavShape.Circle;
-        ground.Radius = IslandRadius - 0.8f;
-        ground.Area = NavArea.Island;
-
         var d = IslandRadius * 2f;
         var sand = new Material("Sand", new ColorRgba(0.96f, 0.86f, 0.6f));
         var grass = new Material("Grass", new ColorRgba(0.48f, 0.8f, 0.38f));
         var shallows = new Material("Shallows", new ColorRgba(0.42f, 0.8f, 0.9f));
-        PrefabParts.Mesh(island, "Grass", PrimitiveShape.Cylinder, new Vector3(0f, -0.5f, 0f), new Vector3(d, 1f, d), grass, shadows: false);
-        PrefabParts.Mesh(island, "Beach", PrimitiveShape.Cylinder, new Vector3(0f, -0.62f, 0f), new Vector3(d + 2.4f, 1f, d + 2.4f), sand, shadows: false);
+        var island = SandboxParts.Island(world, "Island", Vector3.Zero, IslandRadius, grass, sand, topName: "Grass");
         PrefabParts.Mesh(island, "Shore", PrimitiveShape.Cylinder, new Vector3(0f, -1.1f, 0f), new Vector3(d + 4.5f, 1f, d + 4.5f), shallows, shadows: false);
 
         var tower = SceneryPrefabs.BuildTallBuilding(TowerSize, new Material("Tower", new ColorRgba(0.95f, 0.88f, 0.78f)), new Material("TowerRoof", new ColorRgba(0.36f, 0.42f, 0.55f)), new Material("TowerWindow", new ColorRgba(0.55f, 0.85f, 1f)));
@@ -108,22 +100,8 @@ public static class CameraSandbox
 
     private static void BuildHud(World world, TourGuide guide)
     {
-        var hud = world.CreateObject("HUD");
-        hud.AddComponent<Canvas>();
-        var panel = world.CreateObject("Status", hud.Transform);
-        panel.AddComponent<RectPlacement>().Pin(new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(760f, 96f));
-        var back = panel.AddComponent<Image>();
-        back.Sprite = "rounded";
-        back.Color = new ColorRgba(0.08f, 0.14f, 0.28f, 0.55f);
-        var text = world.CreateObject("Text", panel.Transform);
-        text.AddComponent<RectPlacement>().Stretch(14f);
-        text.AddComponent(new TextLabel
-        {
-            Text = "Camera tour: the view leans where the player walks;\nwhat hides the player turns see-through.",
-            FontSize = 26f,
-            Alignment = TextAlignment.Left,
-            Color = ColorRgba.White,
-        });
+        var (panel, _) = SandboxParts.StatusPanel(world, 760f, 26f, "Camera tour: the view leans where the player walks;\nwhat hides the player turns see-through.");
+        var hud = panel.Transform.Parent!.Owner;
 
         var corner = new Vector2(1f, 0f);
         var pause = ButtonPrefab.Build(hud, "Pause Tour", "Pause tour", corner, new Vector2(-190f, 150f), new Vector2(300f, 72f));

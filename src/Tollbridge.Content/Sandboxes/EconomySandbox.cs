@@ -179,22 +179,8 @@ public static class EconomySandbox
     /// <summary>A line along the bottom: how paying works here, and the win once the HUD raises it.</summary>
     private static void BuildHint(World world, EventChannels channels, PayingComponent payer)
     {
-        var hud = world.CreateObject("Hint");
-        hud.AddComponent<Canvas>();
-        var panel = world.CreateObject("Panel", hud.Transform);
-        panel.AddComponent<RectPlacement>().Pin(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(640f, 56f));
-        var back = panel.AddComponent<Image>();
-        back.Sprite = "rounded";
-        back.Color = new ColorRgba(0.08f, 0.14f, 0.28f, 0.55f);
-        var text = world.CreateObject("Text", panel.Transform);
-        text.AddComponent<RectPlacement>().Stretch(12f);
-        var label = text.AddComponent(new TextLabel
-        {
-            FontSize = 26f,
-            Alignment = TextAlignment.Center,
-            Color = ColorRgba.White,
-            Text = payer == PayingComponent.PurchaseHandler ? "Stand on a pad to pay, in steps of 5" : "Stand on a pad to pay, one a frame",
-        });
+        var hint = payer == PayingComponent.PurchaseHandler ? "Stand on a pad to pay, in steps of 5" : "Stand on a pad to pay, one a frame";
+        var (panel, label) = SandboxParts.TextPanel(world, "Hint", "Panel", new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(640f, 56f), 12f, 26f, TextAlignment.Center, hint);
         panel.AddComponent(new WinHint { Label = label, PlayerWon = channels.PlayerWon });
     }
 

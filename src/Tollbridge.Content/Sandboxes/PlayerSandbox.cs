@@ -58,12 +58,6 @@ public static class PlayerSandbox
 
     private static void BuildIsland(World world)
     {
-        var island = world.CreateObject("Island");
-        var ground = island.AddComponent<NavSurface>();
-        ground.Shape = NavShape.Circle;
-        ground.Radius = IslandRadius - 0.8f;
-        ground.Area = NavArea.Island;
-
         var d = IslandRadius * 2f;
         var sand = new Material("Sand", new ColorRgba(0.96f, 0.86f, 0.6f));
         var grass = new Material("Grass", new ColorRgba(0.45f, 0.78f, 0.36f));
@@ -73,9 +67,7 @@ public static class PlayerSandbox
         var wall = new Material("Tower", new ColorRgba(0.93f, 0.86f, 0.78f));
         var roof = new Material("TowerRoof", new ColorRgba(0.36f, 0.42f, 0.55f));
         var window = new Material("TowerWindow", new ColorRgba(0.55f, 0.85f, 1f));
-        // The grass top is flush with y = 0, a sandy beach a step below it.
-        PrefabParts.Mesh(island, "Beach", PrimitiveShape.Cylinder, new Vector3(0f, -0.62f, 0f), new Vector3(d + 2.4f, 1f, d + 2.4f), sand, shadows: false);
-        PrefabParts.Mesh(island, "Grass", PrimitiveShape.Cylinder, new Vector3(0f, -0.5f, 0f), new Vector3(d, 1f, d), grass, shadows: false);
+        var island = SandboxParts.Island(world, "Island", Vector3.Zero, IslandRadius, grass, sand, topName: "Grass");
         PrefabParts.Mesh(island, "Shore", PrimitiveShape.Cylinder, new Vector3(0f, -1.1f, 0f), new Vector3(d + 4.5f, 1f, d + 4.5f), shallows, shadows: false);
 
         // Tall trees the player has to walk around; from behind them they fade so the player stays in sight.
@@ -121,26 +113,13 @@ public static class PlayerSandbox
 
     private static void BuildPad(World world, Player player)
     {
-        var pad = world.CreateObject("Money Pad");
-        pad.Transform.Position = PadPosition;
-        PrefabParts.Mesh(pad, "Plate", PrimitiveShape.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(2.4f, 0.06f, 2.4f), new Material("Pad", new ColorRgba(1f, 0.82f, 0.3f)), shadows: false);
-        pad.AddComponent(new BoxCollider { Size = new Vector3(2.2f, 1f, 2.2f), Center = new Vector3(0f, 0.5f, 0f), IsTrigger = true });
+        var pad = SandboxParts.Pad(world, "Money Pad", PadPosition, 2.4f, new Material("Pad", new ColorRgba(1f, 0.82f, 0.3f)));
         pad.AddComponent(new MoneyPad { Stack = player.GetComponentInChildren<ResourcePoint>(true) });
     }
 
     private static void BuildStatus(World world, Player player, PlayerData playerData, EventChannels channels)
     {
-        var hud = world.CreateObject("HUD");
-        hud.AddComponent<Canvas>();
-        var panel = world.CreateObject("Status", hud.Transform);
-        panel.AddComponent<RectPlacement>().Pin(new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(460f, 96f));
-        var back = panel.AddComponent<Image>();
-        back.Sprite = "rounded";
-        back.Color = new ColorRgba(0.08f, 0.14f, 0.28f, 0.55f);
-
-        var text = world.CreateObject("Text", panel.Transform);
-        text.AddComponent<RectPlacement>().Stretch(14f);
-        var label = text.AddComponent(new TextLabel { FontSize = 30f, Alignment = TextAlignment.Left, Color = ColorRgba.White });
+        var (panel, label) = SandboxParts.StatusPanel(world, 460f, 30f);
         panel.AddComponent(new StatusLabel { Label = label, Player = player, PlayerData = playerData, PlayerDied = channels.PlayerDied });
     }
 

@@ -102,8 +102,8 @@ public static class SquadSandbox
         var water = world.CreateObject("Sea");
         PrefabParts.Mesh(water, "Water", PrimitiveShape.Plane, new Vector3(0f, -0.9f, 15f), new Vector3(120f, 1f, 120f), sea, shadows: false);
 
-        Island(world, "HomeIsland", Vector3.Zero, HomeRadius, grass, sand);
-        Island(world, "RaidersIsland", YardCentre, YardRadius, sand, grass);
+        SandboxParts.Island(world, "HomeIsland", Vector3.Zero, HomeRadius, grass, sand);
+        SandboxParts.Island(world, "RaidersIsland", YardCentre, YardRadius, sand, grass);
 
         var bridge = world.CreateObject("Bridge");
         bridge.Transform.Position = BridgeCentre;
@@ -119,40 +119,15 @@ public static class SquadSandbox
         }
     }
 
-    private static void Island(World world, string name, Vector3 centre, float radius, Material top, Material beach)
-    {
-        var island = world.CreateObject(name);
-        island.Transform.Position = centre;
-        var ground = island.AddComponent<NavSurface>();
-        ground.Shape = NavShape.Circle;
-        ground.Radius = radius - 0.8f;
-        ground.Area = NavArea.Island;
-        var d = radius * 2f;
-        PrefabParts.Mesh(island, "Beach", PrimitiveShape.Cylinder, new Vector3(0f, -0.62f, 0f), new Vector3(d + 2.4f, 1f, d + 2.4f), beach, shadows: false);
-        PrefabParts.Mesh(island, "Top", PrimitiveShape.Cylinder, new Vector3(0f, -0.5f, 0f), new Vector3(d, 1f, d), top, shadows: false);
-    }
-
     private static void BuildMoneyPad(World world, PlayerData playerData)
     {
-        var pad = world.CreateObject("Money Pad");
-        pad.Transform.Position = MoneyPadPosition;
-        PrefabParts.Mesh(pad, "Plate", PrimitiveShape.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(2.4f, 0.06f, 2.4f), new Material("Pad", new ColorRgba(1f, 0.82f, 0.3f)), shadows: false);
-        pad.AddComponent(new BoxCollider { Size = new Vector3(2.2f, 1f, 2.2f), Center = new Vector3(0f, 0.5f, 0f), IsTrigger = true });
+        var pad = SandboxParts.Pad(world, "Money Pad", MoneyPadPosition, 2.4f, new Material("Pad", new ColorRgba(1f, 0.82f, 0.3f)));
         pad.AddComponent(new MoneyPad { PlayerData = playerData });
     }
 
     private static void BuildStatus(World world, PlayerData playerData, EnemySpawnersController group)
     {
-        var hud = world.CreateObject("HUD");
-        hud.AddComponent<Canvas>();
-        var panel = world.CreateObject("Status", hud.Transform);
-        panel.AddComponent<RectPlacement>().Pin(new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(840f, 96f));
-        var back = panel.AddComponent<Image>();
-        back.Sprite = "rounded";
-        back.Color = new ColorRgba(0.08f, 0.14f, 0.28f, 0.55f);
-        var text = world.CreateObject("Text", panel.Transform);
-        text.AddComponent<RectPlacement>().Stretch(14f);
-        var label = text.AddComponent(new TextLabel { FontSize = 28f, Alignment = TextAlignment.Left, Color = ColorRgba.White });
+        var (panel, label) = SandboxParts.StatusPanel(world, 840f, 28f);
         panel.AddComponent(new StatusLabel { Label = label, PlayerData = playerData, Group = group });
     }
 
@@ -283,19 +258,7 @@ public static class SquadSandbox
             return Towards(point);
         }
 
-        private JoystickState Towards(Vector3 point)
-        {
-            var away = MathUtil.Flat(point - _player.Position);
-            var d = away.Length();
-            if (d < Arrived * 0.5f)
-            {
-                return default;
-            }
-
-            // Full stick until close, then easing in so the pilot stops on the spot.
-            var push = MathF.Min(1f, d / 1.5f);
-            return new JoystickState(new Vector2(away.X, away.Z) / d * MathF.Max(push, 0.35f));
-        }
+        private JoystickState Towards(Vector3 point) => SandboxParts.Towards(_player.Position, point, Arrived);
     }
 
     /// <summary>Tops the money up while the player stands on it.</summary>

@@ -124,16 +124,7 @@ public static class WeaponsSandbox
 
     private static void BuildLabel(World world, TrainingDummy[] dummies)
     {
-        var hud = world.CreateObject("HUD");
-        hud.AddComponent<Canvas>();
-        var panel = world.CreateObject("Lanes", hud.Transform);
-        panel.AddComponent<RectPlacement>().Pin(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(900f, 74f));
-        var back = panel.AddComponent<Image>();
-        back.Sprite = "rounded";
-        back.Color = new ColorRgba(0.08f, 0.14f, 0.28f, 0.55f);
-        var text = world.CreateObject("Text", panel.Transform);
-        text.AddComponent<RectPlacement>().Stretch(10f);
-        var label = text.AddComponent(new TextLabel { FontSize = 26f, Alignment = TextAlignment.Center, Color = ColorRgba.White });
+        var (panel, label) = SandboxParts.TextPanel(world, "HUD", "Lanes", new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(900f, 74f), 10f, 26f, TextAlignment.Center);
         panel.AddComponent(new HitLabel { Label = label, Dummies = dummies });
     }
 

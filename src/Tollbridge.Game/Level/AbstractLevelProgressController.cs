@@ -1,4 +1,7 @@
+using System;
+using System.Collections.Generic;
 using Tollbridge.Engine;
+using Tollbridge.Game.Economy;
 
 namespace Tollbridge.Game.Level;
 
@@ -8,6 +11,9 @@ namespace Tollbridge.Game.Level;
 /// </summary>
 public abstract class AbstractLevelProgressController : Behaviour
 {
+    // The store purchases the goals subscribed to, so exactly those listeners come off again.
+    private readonly List<AbstractPurchaseController> _watchedStorePurchases = new();
+
     /// <summary>The level's targets, where the controller reads them from an asset; the save handlers take the must-not-die flag from here.</summary>
     public virtual GoalsData? Goals => null;
 
@@ -31,5 +37,37 @@ public abstract class AbstractLevelProgressController : Behaviour
     /// <summary>Finds what the goals watch, sets totals and current values and subscribes to the sources.</summary>
     public virtual void SetGoals()
     {
+    }
+
+    /// <summary>
+    /// True when the store is open already; otherwise <paramref name="onOpened"/> hears the purchase that
+    /// opens it. A store is counted through that purchase, so one without a purchase never opens.
+    /// </summary>
+    protected bool CountOpenOrWatch(Store store, Action onOpened)
+    {
+        if (store.IsOpen)
+        {
+            return true;
+        }
+
+        var purchase = store.GetComponentInChildren<AbstractPurchaseController>(includeInactive: true);
+        if (purchase is not null)
+        {
+            purchase.PurchaseCompleted += onOpened;
+            _watchedStorePurchases.Add(purchase);
+        }
+
+        return false;
+    }
+
+    /// <summary>Takes <paramref name="onOpened"/> off every purchase <see cref="CountOpenOrWatch"/> attached it to.</summary>
+    protected void StopWatchingStores(Action onOpened)
+    {
+        foreach (var purchase in _watchedStorePurchases)
+        {
+            purchase.PurchaseCompleted -= onOpened;
+        }
+
+        _watchedStorePurchases.Clear();
     }
 }

@@ -99,18 +99,8 @@ public sealed class LevelDataSaveProgressHandler : AbstractSaveProgressHandler
 
         var data = LoadSaveData();
         FindObjects();
-        for (var i = 0; i < _purchaseControllers.Length; i++)
-        {
-            var controller = _purchaseControllers[i];
-            if (!controller.IsAlive())
-            {
-                continue;
-            }
-
-            // Nothing saved has been applied yet: this is the authored full price.
-            _fullPriceById[i] = controller!.Price;
-            _purchaseControllersIds[controller] = i;
-        }
+        // Nothing saved has been applied yet: these are the authored full prices.
+        PurchaseProgress.RecordFullPrices(_purchaseControllers, _fullPriceById, _purchaseControllersIds);
 
         _purchaseEndedEventMediator?.ValueChanged.AddListener(UpdatePricePaid);
         if (_playerDiedEventMediator is not null)
@@ -141,25 +131,7 @@ public sealed class LevelDataSaveProgressHandler : AbstractSaveProgressHandler
         }
 
         var data = LoadSaveData();
-        for (var i = 0; i < _purchaseControllers.Length; i++)
-        {
-            var controller = _purchaseControllers[i];
-            if (!controller.IsAlive() || !_fullPriceById.TryGetValue(i, out var fullPrice))
-            {
-                continue;
-            }
-
-            var saved = data.LoadPurchasableData(_levelId, SaveData.PurchasePointsKey, i);
-            if (saved.PurchasePaid)
-            {
-                controller!.SetPurchasePaid(true);
-            }
-            else
-            {
-                // A hand-edited file may claim more than the price; the purchase then waits at 0.
-                controller!.SetPrice(Math.Clamp(fullPrice - Math.Max(saved.PricePaid, 0), 0, Math.Max(fullPrice, 0)));
-            }
-        }
+        PurchaseProgress.Restore(data, _levelId, _purchaseControllers, _fullPriceById);
 
         for (var i = 0; i < _enemySpawners.Length; i++)
         {
@@ -268,17 +240,7 @@ public sealed class LevelDataSaveProgressHandler : AbstractSaveProgressHandler
     }
 
     /// <summary>Money paid towards an unfinished purchase is lost on death.</summary>
-    public void ResetPricePaid()
-    {
-        for (var i = 0; i < _purchaseControllers.Length; i++)
-        {
-            var controller = _purchaseControllers[i];
-            if (controller.IsAlive() && !controller!.PurchasePaid && _fullPriceById.TryGetValue(i, out var fullPrice))
-            {
-                controller.ResetFullPrice(fullPrice);
-            }
-        }
-    }
+    public void ResetPricePaid() => PurchaseProgress.ResetUnpaid(_purchaseControllers, _fullPriceById);
 
     public void BroadcastLevelCompletedStatus() => _levelCompletedEventMediator?.OnValueChanged(_levelCompleted);
 
@@ -334,16 +296,7 @@ public sealed class LevelDataSaveProgressHandler : AbstractSaveProgressHandler
         _levelProgressController = world.FindObjectOfType<AbstractLevelProgressController>();
     }
 
-    private void WritePurchase(SaveData data, int id)
-    {
-        var controller = id < _purchaseControllers.Length ? _purchaseControllers[id] : null;
-        if (!controller.IsAlive() || !_fullPriceById.TryGetValue(id, out var fullPrice))
-        {
-            return;
-        }
-
-        data.SavePurchasableData(_levelId, SaveData.PurchasePointsKey, id, new PurchaseData(fullPrice - controller!.Price, controller.PurchasePaid));
-    }
+    private void WritePurchase(SaveData data, int id) => PurchaseProgress.Write(data, _levelId, _purchaseControllers, _fullPriceById, id);
 
     private void ZeroRecord(bool resetScene)
     {

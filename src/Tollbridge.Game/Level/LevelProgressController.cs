@@ -46,7 +46,6 @@ public sealed class LevelProgressController : AbstractLevelProgressController
 
     // What the goals subscribed to, so exactly those listeners come off again.
     private readonly List<EnemySpawner> _watchedSpawners = new();
-    private readonly List<AbstractPurchaseController> _watchedStorePurchases = new();
     private readonly List<Vault> _watchedVaults = new();
     private readonly List<WeaponSpawner> _watchedWeaponSpawners = new();
     private bool _listensToPlayerData;
@@ -251,11 +250,7 @@ public sealed class LevelProgressController : AbstractLevelProgressController
             spawner.CapturedValueChanged -= OnSpawnerCapturedValueChanged;
         }
 
-        foreach (var purchase in _watchedStorePurchases)
-        {
-            purchase.PurchaseCompleted -= OnStoreOpened;
-        }
-
+        StopWatchingStores(OnStoreOpened);
         foreach (var vault in _watchedVaults)
         {
             vault.VaultOpened -= OnVaultOpened;
@@ -267,7 +262,6 @@ public sealed class LevelProgressController : AbstractLevelProgressController
         }
 
         _watchedSpawners.Clear();
-        _watchedStorePurchases.Clear();
         _watchedVaults.Clear();
         _watchedWeaponSpawners.Clear();
         if (_listensToPlayerDied)
@@ -348,18 +342,9 @@ public sealed class LevelProgressController : AbstractLevelProgressController
         _storesOpened = 0;
         foreach (var store in _stores)
         {
-            if (store.IsOpen)
+            if (CountOpenOrWatch(store, OnStoreOpened))
             {
                 _storesOpened++;
-                continue;
-            }
-
-            // A store is counted through the purchase that opens it; one without a purchase never opens.
-            var purchase = store.GetComponentInChildren<AbstractPurchaseController>(includeInactive: true);
-            if (purchase is not null)
-            {
-                purchase.PurchaseCompleted += OnStoreOpened;
-                _watchedStorePurchases.Add(purchase);
             }
         }
 

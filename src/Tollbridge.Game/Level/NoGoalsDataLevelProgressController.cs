@@ -37,7 +37,6 @@ public sealed class NoGoalsDataLevelProgressController : AbstractLevelProgressCo
     private readonly List<EnemySpawnersController> _watchedGroups = new();
     private readonly Dictionary<EnemySpawnersController, Action> _watchedCapturedGroups = new();
     private readonly HashSet<EnemySpawnersController> _capturedGroups = new();
-    private readonly List<AbstractPurchaseController> _watchedStorePurchases = new();
     private int _groupsInitialized;
     private bool _listensToPlayerData;
     private bool _isInit;
@@ -150,14 +149,9 @@ public sealed class NoGoalsDataLevelProgressController : AbstractLevelProgressCo
             group.AllSpawnersCaptured -= handler;
         }
 
-        foreach (var purchase in _watchedStorePurchases)
-        {
-            purchase.PurchaseCompleted -= OnStoreOpened;
-        }
-
+        StopWatchingStores(OnStoreOpened);
         _watchedGroups.Clear();
         _watchedCapturedGroups.Clear();
-        _watchedStorePurchases.Clear();
         if (_listensToPlayerData && _playerData is not null)
         {
             _playerData.CompanionCountChanged -= OnCompanionCountChanged;
@@ -249,17 +243,9 @@ public sealed class NoGoalsDataLevelProgressController : AbstractLevelProgressCo
             }
 
             stores++;
-            if (store!.IsOpen)
+            if (CountOpenOrWatch(store!, OnStoreOpened))
             {
                 _storesPurchased++;
-                continue;
-            }
-
-            var purchase = store.GetComponentInChildren<AbstractPurchaseController>(includeInactive: true);
-            if (purchase is not null)
-            {
-                purchase.PurchaseCompleted += OnStoreOpened;
-                _watchedStorePurchases.Add(purchase);
             }
         }
 

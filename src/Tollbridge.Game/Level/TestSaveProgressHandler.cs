@@ -1,4 +1,3 @@
-using System;
 using System.Collections.Generic;
 using Tollbridge.Engine;
 using Tollbridge.Game.Core;
@@ -48,15 +47,7 @@ public sealed class TestSaveProgressHandler : AbstractSaveProgressHandler
         }
 
         LoadSaveData();
-        for (var i = 0; i < _purchaseControllers.Length; i++)
-        {
-            var controller = _purchaseControllers[i];
-            if (controller.IsAlive())
-            {
-                _fullPriceById[i] = controller!.Price;
-                _purchaseControllersIds[controller] = i;
-            }
-        }
+        PurchaseProgress.RecordFullPrices(_purchaseControllers, _fullPriceById, _purchaseControllersIds);
 
         _purchaseEndedEventMediator?.ValueChanged.AddListener(UpdatePricePaid);
         _playerDiedEventMediator?.EventRaised.AddListener(ResetPricePaid);
@@ -79,24 +70,7 @@ public sealed class TestSaveProgressHandler : AbstractSaveProgressHandler
 
         DiagnosticLog.Write(LoadingLine);
         var data = LoadSaveData();
-        for (var i = 0; i < _purchaseControllers.Length; i++)
-        {
-            var controller = _purchaseControllers[i];
-            if (!controller.IsAlive() || !_fullPriceById.TryGetValue(i, out var fullPrice))
-            {
-                continue;
-            }
-
-            var saved = data.LoadPurchasableData(TestLevelId, SaveData.PurchasePointsKey, i);
-            if (saved.PurchasePaid)
-            {
-                controller!.SetPurchasePaid(true);
-            }
-            else
-            {
-                controller!.SetPrice(Math.Clamp(fullPrice - Math.Max(saved.PricePaid, 0), 0, Math.Max(fullPrice, 0)));
-            }
-        }
+        PurchaseProgress.Restore(data, TestLevelId, _purchaseControllers, _fullPriceById);
 
         _isLoaded = true;
     }
@@ -131,17 +105,7 @@ public sealed class TestSaveProgressHandler : AbstractSaveProgressHandler
         }
     }
 
-    public void ResetPricePaid()
-    {
-        for (var i = 0; i < _purchaseControllers.Length; i++)
-        {
-            var controller = _purchaseControllers[i];
-            if (controller.IsAlive() && !controller!.PurchasePaid && _fullPriceById.TryGetValue(i, out var fullPrice))
-            {
-                controller.ResetFullPrice(fullPrice);
-            }
-        }
-    }
+    public void ResetPricePaid() => PurchaseProgress.ResetUnpaid(_purchaseControllers, _fullPriceById);
 
     protected override void Awake() => Init();
 
@@ -154,12 +118,5 @@ public sealed class TestSaveProgressHandler : AbstractSaveProgressHandler
         SaveProgress();
     }
 
-    private void WritePurchase(SaveData data, int id)
-    {
-        var controller = id < _purchaseControllers.Length ? _purchaseControllers[id] : null;
-        if (controller.IsAlive() && _fullPriceById.TryGetValue(id, out var fullPrice))
-        {
-            data.SavePurchasableData(TestLevelId, SaveData.PurchasePointsKey, id, new PurchaseData(fullPrice - controller!.Price, controller.PurchasePaid));
-        }
-    }
+    private void WritePurchase(SaveData data, int id) => PurchaseProgress.Write(data, TestLevelId, _purchaseControllers, _fullPriceById, id);
 }

@@ -1,4 +1,3 @@
-using System;
 using System.Collections.Generic;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Tweens;
@@ -25,8 +24,6 @@ public sealed class QueuedTargetTutorialController : TutorialArrowController
     private VoidEventMediatorSO? _playerWonEventMediator;
     private Queue<TutorialTarget>? _tutorialTargetQueue;
     private TutorialTarget? _currentTarget;
-    private Action<bool>? _onCaptured;
-    private Action? _disable;
 
     public CompanionSpawner? CompanionSpawnerToHireFrom
     {
@@ -71,8 +68,7 @@ public sealed class QueuedTargetTutorialController : TutorialArrowController
 
     public override void DisableArrow()
     {
-        TutorialFinishing.Finish(this, _spawnerTween);
-        TutorialFinished = true;
+        Finish(_spawnerTween);
         Detach();
     }
 
@@ -86,18 +82,7 @@ public sealed class QueuedTargetTutorialController : TutorialArrowController
             _enemySpawnerTarget.IsAlive() ? _enemySpawnerTarget!.Transform : null,
             () => _enemySpawnerTarget is { IsCaptured: true }));
 
-        if (_enemySpawnerTarget is not null)
-        {
-            _enemySpawnerTarget.CapturedValueChanged += _onCaptured ??= OnCaptured;
-        }
-
-        _disable ??= DisableArrow;
-        _playerDiedEventMediator?.EventRaised.AddListener(_disable);
-        _playerWonEventMediator?.EventRaised.AddListener(_disable);
-        if (_enemySpawnerTarget is { IsCaptured: true })
-        {
-            DisableArrow();
-        }
+        ListenForFinish(_enemySpawnerTarget, _playerDiedEventMediator, _playerWonEventMediator);
     }
 
     protected override void Update()
@@ -129,25 +114,5 @@ public sealed class QueuedTargetTutorialController : TutorialArrowController
 
     protected override void OnDestroy() => Detach();
 
-    private void OnCaptured(bool captured)
-    {
-        if (captured)
-        {
-            DisableArrow();
-        }
-    }
-
-    private void Detach()
-    {
-        if (_enemySpawnerTarget is not null && _onCaptured is not null)
-        {
-            _enemySpawnerTarget.CapturedValueChanged -= _onCaptured;
-        }
-
-        if (_disable is not null)
-        {
-            _playerDiedEventMediator?.EventRaised.RemoveListener(_disable);
-            _playerWonEventMediator?.EventRaised.RemoveListener(_disable);
-        }
-    }
+    private void Detach() => StopListening(_enemySpawnerTarget, _playerDiedEventMediator, _playerWonEventMediator);
 }

@@ -1,4 +1,3 @@
-using System;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Tweens;
 using Tollbridge.Game.Core;
@@ -13,8 +12,6 @@ public sealed class SingleTargetTutorialArrowController : TutorialArrowControlle
     private TweenAnimation? _spawnerTween;
     private VoidEventMediatorSO? _playerDiedEventMediator;
     private VoidEventMediatorSO? _playerWonEventMediator;
-    private Action<bool>? _onCaptured;
-    private Action? _disable;
 
     public EnemySpawner? EnemySpawnerTarget
     {
@@ -51,48 +48,13 @@ public sealed class SingleTargetTutorialArrowController : TutorialArrowControlle
 
     public override void DisableArrow()
     {
-        TutorialFinishing.Finish(this, _spawnerTween);
-        TutorialFinished = true;
+        Finish(_spawnerTween);
         Detach();
     }
 
-    protected override void Awake()
-    {
-        if (_enemySpawnerTarget is not null)
-        {
-            _enemySpawnerTarget.CapturedValueChanged += _onCaptured ??= OnCaptured;
-        }
-
-        _disable ??= DisableArrow;
-        _playerDiedEventMediator?.EventRaised.AddListener(_disable);
-        _playerWonEventMediator?.EventRaised.AddListener(_disable);
-        if (_enemySpawnerTarget is { IsCaptured: true })
-        {
-            DisableArrow();
-        }
-    }
+    protected override void Awake() => ListenForFinish(_enemySpawnerTarget, _playerDiedEventMediator, _playerWonEventMediator);
 
     protected override void OnDestroy() => Detach();
 
-    private void OnCaptured(bool captured)
-    {
-        if (captured)
-        {
-            DisableArrow();
-        }
-    }
-
-    private void Detach()
-    {
-        if (_enemySpawnerTarget is not null && _onCaptured is not null)
-        {
-            _enemySpawnerTarget.CapturedValueChanged -= _onCaptured;
-        }
-
-        if (_disable is not null)
-        {
-            _playerDiedEventMediator?.EventRaised.RemoveListener(_disable);
-            _playerWonEventMediator?.EventRaised.RemoveListener(_disable);
-        }
-    }
+    private void Detach() => StopListening(_enemySpawnerTarget, _playerDiedEventMediator, _playerWonEventMediator);
 }
