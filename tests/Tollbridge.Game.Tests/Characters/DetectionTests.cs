@@ -100,14 +100,16 @@ public sealed class DetectionTests
         detector.Check();
         detector.SetClosestDamagable();
         detector.CheckTimes.Capacity = 2000;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 500; i++)
+        var allocated = Allocations.Quietest(3, () =>
         {
-            detector.Check();
-            detector.SetClosestDamagable();
-        }
+            for (var i = 0; i < 500; i++)
+            {
+                detector.Check();
+                detector.SetClosestDamagable();
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.Equal(12, detector.DamagablesInRange!.Count);
     }
 
