@@ -21,15 +21,24 @@ public static class HudPrefab
     public const string TotalName = "Total";
     public const string MustNotDieCaption = "Do not die";
 
-    private const float Margin = 20f;
-    private const float StatsWidth = 300f;
-    private const float GoalsWidth = 360f;
-    private const float RowInset = 14f;
-    private const float RowHeight = 50f;
-    private const float CaptionSize = 22f;
-    private const float ReadoutSize = 32f;
+    // Compact on purpose: the panels sit over the world's edges, where pay zones and the tutorial's
+    // targets often stand, so they take no more room than their text needs at 800x450.
+    private const float Margin = 14f;
+    private const float StatsWidth = 206f;
+    private const float StatsPitch = 36f;
+    private const float GoalsWidth = 248f;
+    private const float RowInset = 10f;
+    private const float HeaderHeight = 28f;
+    private const float RowHeight = 36f;
+    private const float MustNotDieHeight = 28f;
+    private const float TotalHeight = 42f;
+    private const float RowSpacing = 3f;
+    private const float CaptionSize = 19f;
+    private const float HeadingSize = 20f;
+    private const float ReadoutSize = 26f;
 
-    private static readonly ColorRgba Panel = new(0.07f, 0.12f, 0.24f, 0.62f);
+    /// <summary>See-through enough that the ground under a panel still shows; the text carries its own shadow.</summary>
+    private static readonly ColorRgba Panel = new(0.07f, 0.12f, 0.24f, 0.45f);
     private static readonly ColorRgba TrackColor = new(1f, 1f, 1f, 0.16f);
     private static readonly ColorRgba GoalFill = new(0.36f, 0.82f, 0.45f);
     private static readonly ColorRgba TotalFill = new(1f, 0.8f, 0.2f);
@@ -66,13 +75,17 @@ public static class HudPrefab
 
     private static void BuildStats(SceneObject root, EventChannels channels, PlayerData? playerData)
     {
-        var panel = Widget(root, "Stats", new Vector2(0f, 1f), new Vector2(Margin, -Margin), new Vector2(StatsWidth, 156f));
+        const float icon = 30f;
+        const float text = 52f;
+        const float healthHeight = 24f;
+        var healthTop = 8f + (2f * StatsPitch);
+        var panel = Widget(root, "Stats", new Vector2(0f, 1f), new Vector2(Margin, -Margin), new Vector2(StatsWidth, healthTop + healthHeight + 8f));
         Picture(panel, "rounded", Panel);
 
-        Picture(Widget(panel, "MoneyIcon", new Vector2(0f, 1f), new Vector2(14f, -12f), new Vector2(40f, 40f)), "money", Gold);
-        var money = Label(Widget(panel, "MoneyCount", new Vector2(0f, 1f), new Vector2(66f, -10f), new Vector2(StatsWidth - 80f, 44f)), string.Empty, ReadoutSize, ColorRgba.White);
-        Picture(Widget(panel, "CompanionIcon", new Vector2(0f, 1f), new Vector2(14f, -60f), new Vector2(40f, 40f)), "companion", new ColorRgba(0.55f, 0.8f, 1f));
-        var companions = Label(Widget(panel, "CompanionCount", new Vector2(0f, 1f), new Vector2(66f, -58f), new Vector2(StatsWidth - 80f, 44f)), string.Empty, ReadoutSize, ColorRgba.White);
+        Picture(Widget(panel, "MoneyIcon", new Vector2(0f, 1f), new Vector2(RowInset, -8f), new Vector2(icon, icon)), "money", Gold);
+        var money = Label(Widget(panel, "MoneyCount", new Vector2(0f, 1f), new Vector2(text, -6f), new Vector2(StatsWidth - text - RowInset, 34f)), string.Empty, ReadoutSize, ColorRgba.White);
+        Picture(Widget(panel, "CompanionIcon", new Vector2(0f, 1f), new Vector2(RowInset, -8f - StatsPitch), new Vector2(icon, icon)), "companion", new ColorRgba(0.55f, 0.8f, 1f));
+        var companions = Label(Widget(panel, "CompanionCount", new Vector2(0f, 1f), new Vector2(text, -6f - StatsPitch), new Vector2(StatsWidth - text - RowInset, 34f)), string.Empty, ReadoutSize, ColorRgba.White);
         panel.AddComponent(new PlayerStatsUIController
         {
             MoneyPickedEventMediator = channels.MoneyPicked,
@@ -84,9 +97,9 @@ public static class HudPrefab
             PlayerData = playerData,
         });
 
-        var health = Widget(panel, "Health", new Vector2(0f, 1f), new Vector2(14f, -108f), new Vector2(StatsWidth - 28f, 36f));
-        Picture(Widget(health, "Heart", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(36f, 36f)), "heart", HealthFill);
-        var track = Widget(health, "Track", new Vector2(0f, 0.5f), new Vector2(52f, 0f), new Vector2(StatsWidth - 28f - 52f, 20f));
+        var health = Widget(panel, "Health", new Vector2(0f, 1f), new Vector2(RowInset, -healthTop), new Vector2(StatsWidth - (2f * RowInset), healthHeight));
+        Picture(Widget(health, "Heart", new Vector2(0f, 0.5f), new Vector2(3f, 0f), new Vector2(healthHeight, healthHeight)), "heart", HealthFill);
+        var track = Widget(health, "Track", new Vector2(0f, 0.5f), new Vector2(text - RowInset, 0f), new Vector2(StatsWidth - text - RowInset, 12f));
         Picture(track, "rounded", TrackColor);
         var fill = Bar(Widget(track, "Fill", new Vector2(0f, 0f), Vector2.Zero, Vector2.Zero, stretch: true), HealthFill);
         health.AddComponent(new HealthBarController { HealthBar = fill, PlayerData = playerData });
@@ -98,16 +111,16 @@ public static class HudPrefab
         var panel = Widget(root, GoalsName, new Vector2(1f, 1f), new Vector2(-Margin, -Margin), new Vector2(GoalsWidth, 400f));
         var inner = GoalsWidth - (2f * RowInset);
 
-        var header = Widget(panel, "Header", new Vector2(0f, 1f), Vector2.Zero, new Vector2(GoalsWidth, 38f));
+        var header = Widget(panel, "Header", new Vector2(0f, 1f), Vector2.Zero, new Vector2(GoalsWidth, HeaderHeight));
         Card(header);
-        Label(Widget(header, "Caption", new Vector2(0f, 0.5f), new Vector2(RowInset, 0f), new Vector2(inner, 30f)), "GOALS", 24f, Gold, bold: true);
+        Label(Widget(header, "Caption", new Vector2(0f, 0.5f), new Vector2(RowInset, 0f), new Vector2(inner, 24f)), "GOALS", HeadingSize, Gold, bold: true);
 
         foreach (var (caption, channel) in goals)
         {
             var row = Widget(panel, caption, new Vector2(0f, 1f), Vector2.Zero, new Vector2(GoalsWidth, RowHeight));
             Card(row);
-            var text = Label(Widget(row, "Caption", new Vector2(0f, 1f), new Vector2(RowInset, -4f), new Vector2(inner, 26f)), caption, CaptionSize, Caption);
-            var bar = Track(row, new Vector2(RowInset, -32f), new Vector2(inner, 12f), GoalFill);
+            var text = Label(Widget(row, "Caption", new Vector2(0f, 1f), new Vector2(RowInset, -3f), new Vector2(inner, 21f)), caption, CaptionSize, Caption);
+            var bar = Track(row, new Vector2(RowInset, -25f), new Vector2(inner, 7f), GoalFill);
             row.AddComponent(new GoalProgressUiController
             {
                 GoalName = caption,
@@ -118,10 +131,10 @@ public static class HudPrefab
             });
         }
 
-        var mustNotDie = Widget(panel, MustNotDieCaption, new Vector2(0f, 1f), Vector2.Zero, new Vector2(GoalsWidth, 38f));
+        var mustNotDie = Widget(panel, MustNotDieCaption, new Vector2(0f, 1f), Vector2.Zero, new Vector2(GoalsWidth, MustNotDieHeight));
         Card(mustNotDie);
-        Picture(Widget(mustNotDie, "Heart", new Vector2(0f, 0.5f), new Vector2(RowInset, 0f), new Vector2(24f, 24f)), "heart", HealthFill);
-        Label(Widget(mustNotDie, "Caption", new Vector2(0f, 0.5f), new Vector2(RowInset + 32f, 0f), new Vector2(inner - 32f, 28f)), MustNotDieCaption, CaptionSize, ColorRgba.White);
+        Picture(Widget(mustNotDie, "Heart", new Vector2(0f, 0.5f), new Vector2(RowInset, 0f), new Vector2(18f, 18f)), "heart", HealthFill);
+        Label(Widget(mustNotDie, "Caption", new Vector2(0f, 0.5f), new Vector2(RowInset + 25f, 0f), new Vector2(inner - 25f, 22f)), MustNotDieCaption, CaptionSize, ColorRgba.White);
         mustNotDie.AddComponent(new MustNotDieGoalController
         {
             EventMediator = channels.MustNotDie,
@@ -133,10 +146,10 @@ public static class HudPrefab
         // Left on so the total collects it; the goal controller's first announcement hides it where the rule is off.
         mustNotDie.SetActive(withMustNotDie);
 
-        var total = Widget(panel, TotalName, new Vector2(0f, 1f), Vector2.Zero, new Vector2(GoalsWidth, 62f));
+        var total = Widget(panel, TotalName, new Vector2(0f, 1f), Vector2.Zero, new Vector2(GoalsWidth, TotalHeight));
         Card(total);
-        Label(Widget(total, "Caption", new Vector2(0f, 1f), new Vector2(RowInset, -4f), new Vector2(inner, 28f)), "TOTAL", 24f, Gold, bold: true);
-        var totalBar = Track(total, new Vector2(RowInset, -36f), new Vector2(inner, 18f), TotalFill);
+        Label(Widget(total, "Caption", new Vector2(0f, 1f), new Vector2(RowInset, -3f), new Vector2(inner, 22f)), "TOTAL", HeadingSize, Gold, bold: true);
+        var totalBar = Track(total, new Vector2(RowInset, -27f), new Vector2(inner, 10f), TotalFill);
 
         panel.AddComponent(new LevelProgressUIController
         {
@@ -149,7 +162,7 @@ public static class HudPrefab
             Panel = panel.GetComponent<RectPlacement>(),
             Footer = total.GetComponent<RectPlacement>(),
             Top = 0f,
-            Spacing = 6f,
+            Spacing = RowSpacing,
             Bottom = 0f,
         });
     }

@@ -113,6 +113,9 @@ public sealed class HudPrefabTests : IDisposable
         Assert.True(goals.Right <= width && goals.Y >= 0f && goals.Right > width * 0.9f);
         Assert.True(stats.Right < goals.X, "the two panels overlap");
         Assert.True(total.Bottom <= height * 0.9f, "all seven goals and the total fit on the screen");
+        // Pay zones stand near the view's edges too: the panels keep to their corners.
+        Assert.True(stats.Width <= width * 0.2f && stats.Height <= height * 0.2f, "the stats panel spreads over the world");
+        Assert.True(goals.Width <= width * 0.2f, "the goals panel spreads over the world");
     }
 
     [Fact]

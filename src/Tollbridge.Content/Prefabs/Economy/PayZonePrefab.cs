@@ -23,8 +23,11 @@ public static class PayZonePrefab
     /// <summary>World angles of a label lying on the ground, read from the south as the camera looks.</summary>
     public static readonly Vector3 FlatOnGround = new(90f, 0f, 0f);
 
-    /// <summary>The zone with <paramref name="controller"/> on its trigger; <paramref name="fixedText"/> replaces the price.</summary>
-    public static SceneObject Build(AbstractPurchaseController controller, string title, EconomyAssets assets, float size = DefaultSize, bool heal = false, string? fixedText = null)
+    /// <summary>
+    /// The zone with <paramref name="controller"/> on its trigger; <paramref name="fixedText"/> replaces the price,
+    /// and with <paramref name="showFree"/> a price of nothing reads "FREE".
+    /// </summary>
+    public static SceneObject Build(AbstractPurchaseController controller, string title, EconomyAssets assets, float size = DefaultSize, bool heal = false, string? fixedText = null, bool showFree = false)
     {
         System.ArgumentNullException.ThrowIfNull(controller);
         System.ArgumentNullException.ThrowIfNull(assets);
@@ -42,15 +45,16 @@ public static class PayZonePrefab
         PrefabParts.Mesh(root, "Rim", PrimitiveShape.Box, new Vector3(h, 0.04f, 0f), new Vector3(rim, 0.05f, size), edge, shadows: false);
         PrefabParts.Mesh(root, "Rim", PrimitiveShape.Box, new Vector3(-h, 0.04f, 0f), new Vector3(rim, 0.05f, size), edge, shadows: false);
 
-        AddLabel(root, controller, title, size, heal, fixedText);
+        AddLabel(root, controller, title, size, heal, fixedText, showFree);
         return root;
     }
 
     /// <summary>
     /// The flat label of a pay zone (title, money sign, price, filling ring) on <paramref name="zone"/>,
-    /// whose trigger is <paramref name="size"/> metres square; <paramref name="fixedText"/> replaces the price.
+    /// whose trigger is <paramref name="size"/> metres square; <paramref name="fixedText"/> replaces the price,
+    /// and with <paramref name="showFree"/> a price of nothing reads "FREE".
     /// </summary>
-    public static PayZoneUIController AddLabel(SceneObject zone, AbstractPurchaseController controller, string title, float size = DefaultSize, bool heal = false, string? fixedText = null)
+    public static PayZoneUIController AddLabel(SceneObject zone, AbstractPurchaseController controller, string title, float size = DefaultSize, bool heal = false, string? fixedText = null, bool showFree = false)
     {
         System.ArgumentNullException.ThrowIfNull(zone);
         // The canvas lies flat on the pad, 100 units a metre, and reads the right way up for the camera
@@ -103,6 +107,7 @@ public static class PayZonePrefab
                 PurchaseController = controller,
                 PayZoneBottomCanvas = canvasObject,
                 PriceTag = price,
+                ShowFreeAtZero = showFree,
                 CompanionCountText = count,
                 PlayerData = controller.PlayerData,
             });
@@ -119,6 +124,7 @@ public static class PayZonePrefab
             PurchaseController = controller,
             PayZoneBottomCanvas = canvasObject,
             PriceTag = fixedText is null ? price : null,
+            ShowFreeAtZero = showFree,
             ProgressBar = fixedText is null ? fill : null,
         });
     }

@@ -44,7 +44,7 @@ public static class StorePrefab
         origin.Transform.LocalRotation = MathUtil.FromEuler(0f, 180f, 0f);
         var factory = MoneyPackPrefab.Factory(root, "MoneyFactory", assets, fake: false, startSize: (columns * rows) + 2);
 
-        var zone = PayZonePrefab.Build(new StorePurchaseController { FullPrice = price, PlayerData = playerData }, "STORE", assets);
+        var zone = PayZonePrefab.Build(new StorePurchaseController { FullPrice = price, PlayerData = playerData }, "STORE", assets, showFree: true);
         zone.Transform.SetParent(root.Transform, false);
         zone.Transform.LocalPosition = ZoneOffset;
         var controller = zone.GetComponent<AbstractPurchaseController>()!;

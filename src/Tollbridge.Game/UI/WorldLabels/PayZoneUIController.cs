@@ -15,6 +15,7 @@ public class PayZoneUIController : Behaviour
     private SceneObject? _payZoneBottomCanvas;
     private SceneObject? _payZoneSideCanvas;
     private TextLabel? _priceTag;
+    private bool _showFreeAtZero;
     private AbstractPurchaseController? _subscribedTo;
     private Action<AbstractPurchaseController, int>? _onPriceUpdated;
     private Action<bool>? _onStatusChanged;
@@ -43,6 +44,13 @@ public class PayZoneUIController : Behaviour
         init => _priceTag = value;
     }
 
+    /// <summary>A price of 0 or less reads "FREE" instead of the number: a store that costs nothing.</summary>
+    public bool ShowFreeAtZero
+    {
+        get => _showFreeAtZero;
+        init => _showFreeAtZero = value;
+    }
+
     public virtual void OpenPayZonePanel(bool purchaseCompleted)
     {
         _payZoneBottomCanvas?.SetActive(!purchaseCompleted);
@@ -66,7 +74,7 @@ public class PayZoneUIController : Behaviour
     {
         if (_priceTag is not null)
         {
-            _priceTag.Text = PriceText.Of(price);
+            _priceTag.Text = _showFreeAtZero ? PriceText.OrFree(price) : PriceText.Of(price);
         }
     }
 

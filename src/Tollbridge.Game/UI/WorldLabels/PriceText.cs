@@ -10,6 +10,9 @@ namespace Tollbridge.Game.UI.WorldLabels;
 /// </summary>
 public static class PriceText
 {
+    /// <summary>What a store's labels read in place of a price of nothing: a lone "0" looks like a fault.</summary>
+    public const string Free = "FREE";
+
     /// <summary>Prices below this are made in one go, the first time any price is asked for.</summary>
     public const int CommonRange = 10_000;
 
@@ -41,6 +44,9 @@ public static class PriceText
 
         return block[value - (key * BlockSize)];
     }
+
+    /// <summary>As <see cref="Of"/>, but <see cref="Free"/> for 0 or less.</summary>
+    public static string OrFree(int value) => value <= 0 ? Free : Of(value);
 
     private static string[] Make(int first, int count)
     {

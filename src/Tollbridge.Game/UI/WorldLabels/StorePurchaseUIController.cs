@@ -5,7 +5,7 @@ using Tollbridge.Game.Economy;
 
 namespace Tollbridge.Game.UI.WorldLabels;
 
-/// <summary>A store's sign: its full price, shown once, and taken down when the store is bought.</summary>
+/// <summary>A store's sign: its full price (or "FREE"), shown once, and taken down when the store is bought.</summary>
 public sealed class StorePurchaseUIController : Behaviour
 {
     private AbstractPurchaseController? _storePurchaseController;
@@ -42,7 +42,7 @@ public sealed class StorePurchaseUIController : Behaviour
         Detach();
         if (_priceTag is not null)
         {
-            _priceTag.Text = PriceText.Of(_storePurchaseController!.Price);
+            _priceTag.Text = PriceText.OrFree(_storePurchaseController!.Price);
         }
 
         _storePurchaseController!.PurchaseCompleted += _onCompleted ??= Close;

@@ -15,7 +15,7 @@ public sealed class PayZoneLabelTests
 {
     private sealed class Zone
     {
-        public Zone(TestWorld test, int price, PlayerData? data = null)
+        public Zone(TestWorld test, int price, PlayerData? data = null, bool showFree = false)
         {
             Data = data ?? EconomyRig.Data(10_000, 100_000);
             var obj = test.Create("Zone");
@@ -24,7 +24,7 @@ public sealed class PayZoneLabelTests
             Side = test.Create("Side", obj.Transform);
             Price = test.Create("Price", Bottom.Transform).AddComponent<TextLabel>();
             Ring = test.Create("Ring", Bottom.Transform).AddComponent(new Image { Type = ImageType.Filled });
-            Label = obj.AddComponent(new CircularPayZoneUIController { PurchaseController = Controller, PayZoneBottomCanvas = Bottom, PayZoneSideCanvas = Side, PriceTag = Price, ProgressBar = Ring });
+            Label = obj.AddComponent(new CircularPayZoneUIController { PurchaseController = Controller, PayZoneBottomCanvas = Bottom, PayZoneSideCanvas = Side, PriceTag = Price, ProgressBar = Ring, ShowFreeAtZero = showFree });
         }
 
         public PlayerData Data { get; }
@@ -69,6 +69,17 @@ public sealed class PayZoneLabelTests
     public void A_zone_free_when_switched_on_shows_a_full_ring_until_a_price_comes_back(float fullPrice, int price, float share)
     {
         Assert.Equal(share, CircularPayZoneUIController.PaidShare(fullPrice, price), 4);
+    }
+
+    [Theory]
+    [InlineData(false, 0, "0")]
+    [InlineData(true, 0, "FREE")]
+    [InlineData(true, 250, "250")]
+    public void Only_a_label_told_to_reads_free_when_nothing_is_to_be_paid(bool showFree, int price, string text)
+    {
+        using var test = new TestWorld();
+        var zone = new Zone(test, price, showFree: showFree);
+        Assert.Equal(text, zone.Price.Text);
     }
 
     [Fact]
@@ -144,6 +155,20 @@ public sealed class PayZoneLabelTests
         Assert.True(sign.ActiveSelf);
         controller.Pay(250);
         Assert.False(sign.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, "FREE")]
+    [InlineData(-5, "FREE")]
+    [InlineData(400, "400")]
+    public void A_store_sign_reads_free_for_a_store_that_costs_nothing(int fullPrice, string text)
+    {
+        using var test = new TestWorld();
+        var obj = test.Create("Store");
+        var controller = obj.AddComponent(new StorePurchaseController { FullPrice = fullPrice, PlayerData = EconomyRig.Data(0) });
+        var price = test.Create("Price", obj.Transform).AddComponent<TextLabel>();
+        obj.AddComponent(new StorePurchaseUIController { StorePurchaseController = controller, PriceTag = price });
+        Assert.Equal(text, price.Text);
     }
 
     [Fact]
