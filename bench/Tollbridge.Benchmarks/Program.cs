@@ -5,7 +5,7 @@ namespace Tollbridge.Benchmarks;
 
 public static class Program
 {
-    /// <summary>`stress ...` runs the crowd scenario, `load ...` times the level loads; anything else goes to BenchmarkDotNet.</summary>
+    /// <summary>`stress ...` runs the crowd scenario, `load ...` times the level loads, `longrun ...` plays the levels for hours and looks for leaks; anything else goes to BenchmarkDotNet.</summary>
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "stress")
@@ -16,6 +16,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "load")
         {
             return LoadRun.Run(args[1..], Console.Out);
+        }
+
+        if (args.Length > 0 && args[0] == "longrun")
+        {
+            return LongRun.Run(args[1..], Console.Out);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
