@@ -59,21 +59,9 @@ public static class GameRunner
 
     private static void WriteFailureReport(RunOptions options, string message, TextWriter error)
     {
-        if (options.ReportPath is null)
-        {
-            return;
-        }
-
         var report = new RunReport { Result = "error" };
         report.Errors.Add(message);
-        try
-        {
-            report.WriteTo(options.ReportPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine($"tollbridge: could not write the report to '{options.ReportPath}': {e.Message}");
-        }
+        WriteReport(report, options.ReportPath, error);
     }
 
     /// <summary>As <see cref="Run(RunOptions, TextWriter, TextWriter)"/> with the levels given (tests pass small ones).</summary>
