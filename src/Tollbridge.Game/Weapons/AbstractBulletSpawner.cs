@@ -1,3 +1,4 @@
+using System;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Rendering;
 using Tollbridge.Game.Characters;
@@ -16,6 +17,9 @@ public abstract class AbstractBulletSpawner : Behaviour
     private ObjectPool<AbstractBullet>? _bulletPool;
     private bool _isInit;
     private ParticleEffect? _muzzleFlash;
+
+    /// <summary>Raised once per shot that left the muzzle (a shotgun's whole fan is one shot); listeners get this spawner.</summary>
+    public event Action<AbstractBulletSpawner>? Fired;
 
     public AbstractBullet? BulletTemplate
     {
@@ -72,14 +76,17 @@ public abstract class AbstractBulletSpawner : Behaviour
         var muzzle = Muzzle;
         bullet.Transform.SetPositionAndRotation(muzzle.Position, muzzle.Rotation);
         bullet.Shoot<T>(damage, bulletForce, AbstractBullet.DefaultLifeDuration);
-        Flash();
+        ShotFired();
     }
 
-    protected void Flash()
+    /// <summary>Call once per shot, after its bullets are out: flashes the muzzle and tells the listeners.</summary>
+    protected void ShotFired()
     {
         if (_muzzleFlash.IsAlive())
         {
             _muzzleFlash!.Play();
         }
+
+        Fired?.Invoke(this);
     }
 }

@@ -44,7 +44,7 @@ public sealed class ShotgunBulletSpawner : AbstractBulletSpawner
 
         if (fired)
         {
-            Flash();
+            ShotFired();
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using System.Numerics;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Maths;
@@ -162,6 +163,33 @@ public sealed class BulletTests
 
         test.StepSeconds(1.6f);
         Assert.Equal(0, pool.GetActiveCount());
+    }
+
+    /// <summary>A shot is heard once however many bullets it fans into; a muzzle with no bullets fires no shot.</summary>
+    [Theory]
+    [InlineData("gun", true, 1)]
+    [InlineData("shotgun", true, 1)]
+    [InlineData("gun", false, 0)]
+    [InlineData("shotgun", false, 0)]
+    public void Each_shot_that_leaves_the_muzzle_raises_fired_once(string kind, bool handedPool, int expected)
+    {
+        using var test = new TestWorld();
+        var template = BulletTemplate(test);
+        AbstractBulletSpawner spawner = kind == "shotgun"
+            ? test.Add("Muzzle", new ShotgunBulletSpawner { BulletTemplate = template })
+            : test.Add("Muzzle", new RiffleBulletSpawner { BulletTemplate = template });
+        if (handedPool)
+        {
+            spawner.Init(new ObjectPool<AbstractBullet>(template, null, 2));
+        }
+
+        var heard = new List<AbstractBulletSpawner>();
+        spawner.Fired += heard.Add;
+
+        spawner.SpawnBullet<RecordingTarget>(1f, 500f);
+
+        Assert.Equal(expected, heard.Count);
+        Assert.All(heard, s => Assert.Same(spawner, s));
     }
 
     private static RangedWeapon Gun(TestWorld test, out ObjectPool<AbstractBullet> pool, float force = 1000f)

@@ -13,9 +13,9 @@ namespace Tollbridge.Frontend.Audio;
 
 /// <summary>
 /// Listens to the run and says it out loud: the run's channels (money picked and paid, hires, deaths,
-/// captures, the win), and the purchase controllers and weapon spawners of the scene (a weapon zone
-/// never completes: each companion it arms is its purchase), found again when a scene loads and every
-/// half second for pooled ones. A later system that wants a sound adds one subscription here.
+/// captures, the win), and the purchase controllers, weapon spawners, characters and gun muzzles of the
+/// scene (a weapon zone never completes: each companion it arms is its purchase), found again when a
+/// scene loads and every half second for pooled ones. A later system that wants a sound adds one subscription here.
 /// </summary>
 internal sealed class SoundCues : IDisposable
 {
@@ -30,6 +30,15 @@ internal sealed class SoundCues : IDisposable
 
     /// <summary>Hits closer than this (real seconds) are merged: a brawl thuds, it does not rattle.</summary>
     public const double HitGap = 0.08;
+
+    /// <summary>Shots closer than this (real seconds) are merged: a volley cracks once, it does not smear.</summary>
+    public const double ShotGap = 0.04;
+
+    /// <summary>At most this many shots are voiced in any <see cref="ShotWindow"/>: a squad of rifles crackles, it does not roar.</summary>
+    public const int ShotVoices = 3;
+
+    /// <summary>The span, in real seconds, that <see cref="ShotVoices"/> counts over.</summary>
+    public const double ShotWindow = 0.25;
 
     private const int RescanFrames = 30;
 
@@ -49,6 +58,14 @@ internal sealed class SoundCues : IDisposable
     private readonly Action<AbstractEntity> _onDamaged;
     private readonly Action<Enemy> _onEnemyDied;
     private double _lastHit = double.NegativeInfinity;
+    private readonly List<AbstractBulletSpawner> _foundMuzzles = new(32);
+    private readonly List<AbstractBulletSpawner> _hookedMuzzles = new(32);
+    private readonly HashSet<AbstractBulletSpawner> _hookedMuzzleSet = new();
+    private readonly Action<AbstractBulletSpawner> _onFired;
+
+    // When the last few voiced shots started, oldest overwritten first.
+    private readonly double[] _shotTimes = new double[ShotVoices];
+    private int _nextShot;
     private readonly Action _onPicked;
     private readonly Action _onPaid;
     private readonly Action _onHired;
@@ -86,6 +103,8 @@ internal sealed class SoundCues : IDisposable
         _onMustNotDie = value => _mustNotDie = value;
         _onDamaged = Damaged;
         _onEnemyDied = _ => Play(SoundEffect.Death);
+        _onFired = Fired;
+        Array.Fill(_shotTimes, double.NegativeInfinity);
 
         _channels.MoneyPicked.EventRaised.AddListener(_onPicked);
         _channels.MoneyPaid.EventRaised.AddListener(_onPaid);
@@ -106,6 +125,9 @@ internal sealed class SoundCues : IDisposable
     /// <summary>How many characters are heard now.</summary>
     public int Characters => _hookedCharacters.Count;
 
+    /// <summary>How many gun muzzles are heard now.</summary>
+    public int Muzzles => _hookedMuzzles.Count;
+
     /// <summary>Once per frame, after the world's frame: follows scene loads and plays what was put off.</summary>
     public void Update()
     {
@@ -121,6 +143,7 @@ internal sealed class SoundCues : IDisposable
             UnhookPurchases();
             UnhookArmories();
             UnhookCharacters();
+            UnhookMuzzles();
             _loseAt = double.NaN;
             _framesToScan = 0;
         }
@@ -131,6 +154,7 @@ internal sealed class SoundCues : IDisposable
             HookPurchases();
             HookArmories();
             HookCharacters();
+            HookMuzzles();
         }
 
         if (!double.IsNaN(_loseAt) && _world.Time.RealTimePrecise >= _loseAt)
@@ -159,6 +183,7 @@ internal sealed class SoundCues : IDisposable
         UnhookPurchases();
         UnhookArmories();
         UnhookCharacters();
+        UnhookMuzzles();
     }
 
     private void Play(SoundEffect effect) => _sink.Play(effect, 1f);
@@ -273,6 +298,59 @@ internal sealed class SoundCues : IDisposable
 
         _lastHit = now;
         Play(SoundEffect.Hit);
+    }
+
+    /// <summary>One shot, unless it comes on the heels of the last or the recent ones already fill the voices.</summary>
+    private void Fired(AbstractBulletSpawner spawner)
+    {
+        var now = _world.Time.RealTimePrecise;
+        var newest = _shotTimes[(_nextShot + ShotVoices - 1) % ShotVoices];
+        if (now - newest < ShotGap || now - _shotTimes[_nextShot] < ShotWindow)
+        {
+            return;
+        }
+
+        _shotTimes[_nextShot] = now;
+        _nextShot = (_nextShot + 1) % ShotVoices;
+        Play(spawner is ShotgunBulletSpawner ? SoundEffect.ShotgunBlast : SoundEffect.Gunshot);
+    }
+
+    /// <summary>Weapons come from pools too, so their idle muzzles are heard as well.</summary>
+    private void HookMuzzles()
+    {
+        for (var i = _hookedMuzzles.Count - 1; i >= 0; i--)
+        {
+            if (_hookedMuzzles[i].IsDestroyed)
+            {
+                _hookedMuzzleSet.Remove(_hookedMuzzles[i]);
+                _hookedMuzzles.RemoveAt(i);
+            }
+        }
+
+        _foundMuzzles.Clear();
+        _world.FindObjectsOfType(_foundMuzzles, includeInactive: true);
+        for (var i = 0; i < _foundMuzzles.Count; i++)
+        {
+            var muzzle = _foundMuzzles[i];
+            if (_hookedMuzzleSet.Add(muzzle))
+            {
+                muzzle.Fired += _onFired;
+                _hookedMuzzles.Add(muzzle);
+            }
+        }
+
+        _foundMuzzles.Clear();
+    }
+
+    private void UnhookMuzzles()
+    {
+        for (var i = 0; i < _hookedMuzzles.Count; i++)
+        {
+            _hookedMuzzles[i].Fired -= _onFired;
+        }
+
+        _hookedMuzzles.Clear();
+        _hookedMuzzleSet.Clear();
     }
 
     /// <summary>Characters come from pools, so the inactive ones are heard too.</summary>

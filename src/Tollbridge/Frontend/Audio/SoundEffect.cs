@@ -11,4 +11,6 @@ internal enum SoundEffect
     Capture,
     Win,
     Lose,
+    Gunshot,
+    ShotgunBlast,
 }

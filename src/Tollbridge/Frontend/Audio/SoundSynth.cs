@@ -68,6 +68,17 @@ internal static class SoundSynth
                 Tone(buffer, 0.48f, 0.22f, 349f, 349f, Wave.Triangle, 0.42f, decay: 2f);
                 Tone(buffer, 0.72f, 0.5f, 330f, 300f, Wave.Triangle, 0.42f, decay: 3f, vibrato: 6f);
                 break;
+            case SoundEffect.Gunshot:
+                // A dry crack over a short low knock: it repeats fast, so it gets out of the way.
+                Noise(buffer, 0f, 0.06f, 0.6f, seed: 23);
+                Tone(buffer, 0f, 0.12f, 170f, 55f, Wave.Sine, 0.5f, decay: 30f);
+                break;
+            case SoundEffect.ShotgunBlast:
+                // A longer, lower boom with a tail of scattered noise.
+                Noise(buffer, 0f, 0.16f, 0.6f, seed: 29);
+                Tone(buffer, 0f, 0.26f, 120f, 38f, Wave.Sine, 0.65f, decay: 14f);
+                Noise(buffer, 0.05f, 0.2f, 0.18f, seed: 31);
+                break;
         }
 
         return ToPcm(buffer);
@@ -83,6 +94,8 @@ internal static class SoundSynth
         SoundEffect.Death => 0.44f,
         SoundEffect.Capture => 0.62f,
         SoundEffect.Win => 1.08f,
+        SoundEffect.Gunshot => 0.13f,
+        SoundEffect.ShotgunBlast => 0.27f,
         _ => 1.24f,
     };
 

@@ -3,10 +3,12 @@ using System.Collections.Generic;
 using System.Numerics;
 using Tollbridge.Content.Assets;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Physics;
 using Tollbridge.Frontend.Audio;
 using Tollbridge.Game.Characters;
 using Tollbridge.Game.Core;
 using Tollbridge.Game.Economy;
+using Tollbridge.Game.Weapons;
 using Xunit;
 
 namespace Tollbridge.Tests.Frontend.Audio;
@@ -141,8 +143,18 @@ public sealed class SoundCuesTests : IDisposable, ISoundSink
     public void Listening_allocates_nothing_per_frame_once_warm()
     {
         _world.CreateObject("Pay zone").AddComponent(new AbstractPurchaseController { FullPrice = 100, PlayerData = new PlayerData() });
+        var rifle = Muzzle(new RiffleBulletSpawner { BulletTemplate = Bullet() });
         _log.Capacity = 1024;
-        Frames(60);
+        // Every pooled bullet has flown once before counting starts.
+        for (var i = 0; i < 300; i++)
+        {
+            Frames(1);
+            if (i % 10 == 0)
+            {
+                rifle.SpawnBullet<Enemy>(1f, 10f);
+            }
+        }
+
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 300; i++)
         {
@@ -151,6 +163,7 @@ public sealed class SoundCuesTests : IDisposable, ISoundSink
             if (i % 10 == 0)
             {
                 _channels.MoneyPicked.RaiseEvent();
+                rifle.SpawnBullet<Enemy>(1f, 10f);
             }
         }
 
@@ -211,6 +224,63 @@ public sealed class SoundCuesTests : IDisposable, ISoundSink
         }
 
         return count;
+    }
+
+    [Fact]
+    public void A_volley_cracks_once_a_rifle_squad_is_held_to_a_few_voices_and_a_shotgun_booms()
+    {
+        var rifles = new AbstractBulletSpawner[8];
+        for (var i = 0; i < rifles.Length; i++)
+        {
+            rifles[i] = Muzzle(new RiffleBulletSpawner { BulletTemplate = Bullet() });
+        }
+
+        var shotgun = Muzzle(new ShotgunBulletSpawner { BulletTemplate = Bullet() });
+        Frames(1);
+        Assert.Equal(9, _cues.Muzzles);
+
+        // Volleys at 0, 33, 50, 100, 150 and 333 ms: the second is merged into the first and the fifth
+        // finds three shots already sounding within the window.
+        int[] framesBetween = { 2, 1, 3, 3, 11 };
+        Volley(rifles);
+        for (var i = 0; i < framesBetween.Length; i++)
+        {
+            Frames(framesBetween[i]);
+            Volley(rifles);
+        }
+
+        Frames(30);
+        shotgun.SpawnBullet<Enemy>(1f, 10f);
+
+        Assert.Equal(new[] { "Gunshot", "Gunshot", "Gunshot", "Gunshot", "ShotgunBlast" }, _log);
+    }
+
+    private static void Volley(AbstractBulletSpawner[] rifles)
+    {
+        for (var i = 0; i < rifles.Length; i++)
+        {
+            rifles[i].SpawnBullet<Enemy>(1f, 10f);
+        }
+    }
+
+    private AbstractBulletSpawner Muzzle(AbstractBulletSpawner spawner)
+    {
+        _world.CreateObject("Muzzle").AddComponent(spawner);
+        spawner.Init(new ObjectPool<AbstractBullet>(spawner.BulletTemplate!, null, 40));
+        return spawner;
+    }
+
+    private AbstractBullet Bullet()
+    {
+        var root = SceneObject.FromRecipe(() =>
+        {
+            var obj = new SceneObject(_world, "Bullet");
+            obj.AddComponent(new Rigidbody());
+            obj.AddComponent(new SphereCollider { Radius = 0.1f, IsTrigger = true });
+            obj.AddComponent(new RiffleBullet());
+            return obj;
+        });
+        return root.GetComponent<AbstractBullet>()!;
     }
 
     [Fact]
