@@ -46,20 +46,32 @@ public sealed class AutoplayBot : IJoystickSource, IDisposable
     private const float SpotRadius = 1.5f;
     private const int SpotPatienceFrames = 150;
 
+    /// <summary>
+    /// Room the scans start with: more than a level holds of any one kind, so they do not grow while the
+    /// bot plays (each growth is a new array mid-level).
+    /// </summary>
+    private const int ScanCapacity = 256;
+
+    /// <summary>Room for the corners of one route; a route with more only grows the list once.</summary>
+    private const int CornerCapacity = 64;
+
     private readonly World _world;
     private readonly GoalBoard _goals;
     private readonly RandomSource _random;
     private readonly BotPathfinder _paths = new();
-    private readonly List<Vector3> _corners = new();
-    private readonly List<AbstractPurchaseController> _purchases = new();
-    private readonly List<MoneyPack> _packs = new();
-    private readonly List<AbstractNPC> _npcs = new();
-    private readonly List<Collider> _colliders = new();
-    private readonly List<EnemySpawner> _spawners = new();
-    private readonly List<Store> _stores = new();
-    private readonly Dictionary<long, int> _unreachableUntil = new();
-    private readonly HashSet<long> _visited = new();
-    private readonly List<MoneySpot> _moneySpots = new();
+    private readonly List<Vector3> _corners = new(CornerCapacity);
+    private readonly List<AbstractPurchaseController> _purchases = new(ScanCapacity);
+    private readonly List<MoneyPack> _packs = new(ScanCapacity);
+    private readonly List<AbstractNPC> _npcs = new(ScanCapacity);
+    private readonly List<Collider> _colliders = new(ScanCapacity);
+    private readonly List<EnemySpawner> _spawners = new(ScanCapacity);
+    private readonly List<Store> _stores = new(ScanCapacity);
+
+    // Packs keep coming with new ids all level long: entries past their time are dropped as new ones come,
+    // so the table stays as big as what is given up on at once, not as everything ever given up on.
+    private readonly Dictionary<long, int> _unreachableUntil = new(ScanCapacity);
+    private readonly HashSet<long> _visited = new(ScanCapacity);
+    private readonly List<MoneySpot> _moneySpots = new(MaxMoneySpots);
     private readonly VoidEventMediatorSO _moneyPicked;
 
     private Scene? _scene;
@@ -384,7 +396,7 @@ public sealed class AutoplayBot : IJoystickSource, IDisposable
         }
 
         _idleFightSince = -1;
-        _unreachableUntil[fight.Id] = _frame + ForgetUnreachableFrames;
+        MarkUnreachable(fight.Id, ForgetUnreachableFrames);
         return true;
     }
 
@@ -724,11 +736,28 @@ public sealed class AutoplayBot : IJoystickSource, IDisposable
 
     private bool IsUnreachable(long id) => _unreachableUntil.TryGetValue(id, out var until) && until > _frame;
 
+    private void MarkUnreachable(long id, int frames)
+    {
+        if (!_unreachableUntil.ContainsKey(id))
+        {
+            // Removing while walking the table is allowed, and the freed entries take the new ones.
+            foreach (var entry in _unreachableUntil)
+            {
+                if (entry.Value <= _frame)
+                {
+                    _unreachableUntil.Remove(entry.Key);
+                }
+            }
+        }
+
+        _unreachableUntil[id] = _frame + frames;
+    }
+
     private void GiveUp(int frames)
     {
         if (_target.Id != 0)
         {
-            _unreachableUntil[_target.Id] = _frame + frames;
+            MarkUnreachable(_target.Id, frames);
         }
 
         _target = default;

@@ -9,7 +9,8 @@ namespace Tollbridge.Autoplay;
 /// The bot's own route planner over the world's walk grid. It only asks the grid whether a cell or a
 /// straight line is walkable: it never runs the world's own search, whose shared arrays and budget
 /// belong to the characters (a replay, which has no bot, must see exactly the same searches).
-/// Buffers are kept between searches and grow only when the grid does.
+/// Buffers are kept between searches and grow only when the grid does: a search, once the first one has
+/// sized them, allocates nothing. Cells are stamped with the search's generation instead of being cleared.
 /// </summary>
 public sealed class BotPathfinder
 {
@@ -20,10 +21,16 @@ public sealed class BotPathfinder
     /// <summary>How much dearer a step inside a place to keep away from is: a long way round is worth it, a dead end is not.</summary>
     private const float AvoidPenalty = 8f;
 
-    private readonly List<int> _cells = new();
-    private readonly List<Vector3> _avoidCentres = new();
-    private readonly List<float> _avoidRadii = new();
-    private readonly List<bool> _avoidActive = new();
+    /// <summary>Room for the places to keep away from that a level has: one per camp.</summary>
+    private const int AvoidCapacity = 16;
+
+    private readonly List<Vector3> _avoidCentres = new(AvoidCapacity);
+    private readonly List<float> _avoidRadii = new(AvoidCapacity);
+    private readonly List<bool> _avoidActive = new(AvoidCapacity);
+
+    /// <summary>The cells of the route found, start left out, goal last; a route never has more cells than the grid.</summary>
+    private int[] _cells = Array.Empty<int>();
+    private int _cellCount;
     private float[] _cost = Array.Empty<float>();
     private int[] _parent = Array.Empty<int>();
     private int[] _seen = Array.Empty<int>();
@@ -111,13 +118,13 @@ public sealed class BotPathfinder
             return false;
         }
 
-        _cells.Clear();
-        for (var c = goalCell; c != startCell; c = _parent[c])
+        _cellCount = 0;
+        for (var c = goalCell; c != startCell && _cellCount < _cells.Length; c = _parent[c])
         {
-            _cells.Add(c);
+            _cells[_cellCount++] = c;
         }
 
-        _cells.Reverse();
+        Array.Reverse(_cells, 0, _cellCount);
         Shorten(nav, start, goal, corners);
         return true;
     }
@@ -136,6 +143,7 @@ public sealed class BotPathfinder
             _closed = new int[count];
             _heap = new int[count];
             _heapKey = new float[count];
+            _cells = new int[count];
             _generation = 0;
         }
 
@@ -219,10 +227,10 @@ public sealed class BotPathfinder
     {
         var anchor = start;
         var i = 0;
-        while (i < _cells.Count)
+        while (i < _cellCount)
         {
             var far = i;
-            for (var j = i + 1; j < _cells.Count; j++)
+            for (var j = i + 1; j < _cellCount; j++)
             {
                 if (!Clear(nav, anchor, CentreOf(_cells[j])))
                 {
