@@ -150,27 +150,7 @@ public sealed class ArmorySandboxTests : IDisposable
     private WeaponPurchaseController Zone(WeaponType kind) =>
         _world.FindObjectsOfType<WeaponPurchaseController>().Find(z => z.WeaponSpawner!.WeaponFactory!.WeaponToSpawn!.WeaponType == kind)!;
 
-    private bool WalkTo(Vector3 target, float seconds)
-    {
-        var end = _world.Time.TimeNow + seconds;
-        while (_world.Time.TimeNow < end)
-        {
-            var to = target - Player.Transform.Position;
-            var flat = new Vector2(to.X, to.Z);
-            if (flat.Length() < 0.3f)
-            {
-                _stick.Release();
-                return true;
-            }
-
-            var dir = Vector2.Normalize(flat);
-            _stick.Set(dir.X, dir.Y);
-            _world.Tick(Frame);
-        }
-
-        _stick.Release();
-        return false;
-    }
+    private bool WalkTo(Vector3 target, float seconds) => ScriptedWalk.To(_world, _stick, Player.Transform, target, seconds);
 
     private bool Run(Func<bool> until, float seconds)
     {

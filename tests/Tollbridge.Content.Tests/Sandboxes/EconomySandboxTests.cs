@@ -203,28 +203,7 @@ public sealed class EconomySandboxTests : IDisposable
     }
 
     /// <summary>Steers the stick straight at <paramref name="target"/> (the camera looks north) until the player stands on it.</summary>
-    private bool WalkTo(Vector3 target, float seconds)
-    {
-        var player = _world.FindObjectOfType<Player>()!;
-        var end = _world.Time.TimeNow + seconds;
-        while (_world.Time.TimeNow < end)
-        {
-            var to = target - player.Transform.Position;
-            var flat = new Vector2(to.X, to.Z);
-            if (flat.Length() < 0.3f)
-            {
-                _stick.Release();
-                return true;
-            }
-
-            var dir = Vector2.Normalize(flat);
-            _stick.Set(dir.X, dir.Y);
-            _world.Tick(Frame);
-        }
-
-        _stick.Release();
-        return false;
-    }
+    private bool WalkTo(Vector3 target, float seconds) => ScriptedWalk.To(_world, _stick, _world.FindObjectOfType<Player>()!.Transform, target, seconds);
 
     private void Run(float seconds)
     {
