@@ -221,7 +221,7 @@ public static class GameCommandLine
             return $"--screenshot: expected the name of a .png file, got '{o.ScreenshotPath}'";
         }
 
-        // Likewise the report and the recording: they are written at exit, when nothing can be done about it any more.
+        // Likewise the report, the recording and the picture: they are written at exit, when nothing can be done about it any more.
         var report = o.ReportPath is null ? null : OutputFile.Problem(o.ReportPath);
         if (report is not null)
         {
@@ -229,7 +229,13 @@ public static class GameCommandLine
         }
 
         var record = o.RecordPath is null ? null : OutputFile.Problem(o.RecordPath);
-        return record is null ? null : "--record: " + record;
+        if (record is not null)
+        {
+            return "--record: " + record;
+        }
+
+        var screenshot = o.ScreenshotPath is null ? null : OutputFile.Problem(o.ScreenshotPath);
+        return screenshot is null ? null : "--screenshot: " + screenshot;
     }
 
     private static string? SwallowedOption(string option, string expected, string? value)

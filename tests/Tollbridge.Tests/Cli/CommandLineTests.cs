@@ -140,6 +140,16 @@ public sealed class CommandLineTests
         Assert.Contains("--report: cannot write in the folder '/proc'", error, StringComparison.Ordinal);
     }
 
+    [LinuxFact]
+    public void A_screenshot_that_could_not_be_saved_is_refused_before_the_window_opens()
+    {
+        var (options, code, _, error) = Parse("--frames", "10", "--screenshot", "/proc/tollbridge/shot.png");
+
+        Assert.Null(options);
+        Assert.Equal(ExitCodes.BadArguments, code);
+        Assert.Contains("--screenshot: cannot write in the folder '/proc'", error, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_usable_report_path_is_accepted_and_the_check_leaves_nothing_behind()
     {
