@@ -60,7 +60,8 @@ internal sealed class SoundCues : IDisposable
     private double _lastHit = double.NegativeInfinity;
     private readonly List<AbstractBulletSpawner> _foundMuzzles = new(32);
     private readonly List<AbstractBulletSpawner> _hookedMuzzles = new(32);
-    private readonly HashSet<AbstractBulletSpawner> _hookedMuzzleSet = new();
+    // Each muzzle with the weapon it sits on, found once when hooked: a rifle and a pistol share a muzzle kind.
+    private readonly Dictionary<AbstractBulletSpawner, AbstractWeapon?> _hookedMuzzleSet = new();
     private readonly Action<AbstractBulletSpawner> _onFired;
 
     // When the last few voiced shots started, oldest overwritten first.
@@ -312,7 +313,19 @@ internal sealed class SoundCues : IDisposable
 
         _shotTimes[_nextShot] = now;
         _nextShot = (_nextShot + 1) % ShotVoices;
-        Play(spawner is ShotgunBulletSpawner ? SoundEffect.ShotgunBlast : SoundEffect.Gunshot);
+        Play(ShotSound(spawner));
+    }
+
+    private SoundEffect ShotSound(AbstractBulletSpawner spawner)
+    {
+        if (spawner is ShotgunBulletSpawner)
+        {
+            return SoundEffect.ShotgunBlast;
+        }
+
+        return _hookedMuzzleSet.TryGetValue(spawner, out var weapon) && weapon.IsAlive() && weapon!.WeaponType == WeaponType.Rifle
+            ? SoundEffect.RifleCrack
+            : SoundEffect.Gunshot;
     }
 
     /// <summary>Weapons come from pools too, so their idle muzzles are heard as well.</summary>
@@ -332,7 +345,7 @@ internal sealed class SoundCues : IDisposable
         for (var i = 0; i < _foundMuzzles.Count; i++)
         {
             var muzzle = _foundMuzzles[i];
-            if (_hookedMuzzleSet.Add(muzzle))
+            if (_hookedMuzzleSet.TryAdd(muzzle, muzzle.GetComponentInParent<AbstractWeapon>()))
             {
                 muzzle.Fired += _onFired;
                 _hookedMuzzles.Add(muzzle);

@@ -13,4 +13,5 @@ internal enum SoundEffect
     Lose,
     Gunshot,
     ShotgunBlast,
+    RifleCrack,
 }

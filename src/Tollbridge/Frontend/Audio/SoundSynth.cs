@@ -73,6 +73,12 @@ internal static class SoundSynth
                 Noise(buffer, 0f, 0.06f, 0.6f, seed: 23);
                 Tone(buffer, 0f, 0.12f, 170f, 55f, Wave.Sine, 0.5f, decay: 30f);
                 break;
+            case SoundEffect.RifleCrack:
+                // Sharper and brighter than a pistol, with a short ring after the crack: it carries across a fight.
+                Noise(buffer, 0f, 0.04f, 0.75f, seed: 37);
+                Tone(buffer, 0f, 0.09f, 900f, 300f, Wave.Square, 0.16f, decay: 40f);
+                Tone(buffer, 0.01f, 0.2f, 210f, 70f, Wave.Sine, 0.45f, decay: 18f);
+                break;
             case SoundEffect.ShotgunBlast:
                 // A longer, lower boom with a tail of scattered noise.
                 Noise(buffer, 0f, 0.16f, 0.6f, seed: 29);
@@ -96,6 +102,7 @@ internal static class SoundSynth
         SoundEffect.Win => 1.08f,
         SoundEffect.Gunshot => 0.13f,
         SoundEffect.ShotgunBlast => 0.27f,
+        SoundEffect.RifleCrack => 0.21f,
         _ => 1.24f,
     };
 

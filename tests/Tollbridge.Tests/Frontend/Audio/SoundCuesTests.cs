@@ -255,6 +255,32 @@ public sealed class SoundCuesTests : IDisposable, ISoundSink
         Assert.Equal(new[] { "Gunshot", "Gunshot", "Gunshot", "Gunshot", "ShotgunBlast" }, _log);
     }
 
+    [Fact]
+    public void A_rifle_cracks_apart_from_a_pistol_though_both_fire_single_bullets()
+    {
+        var pistol = HeldMuzzle(WeaponType.Gun);
+        var rifle = HeldMuzzle(WeaponType.Rifle);
+        var loose = Muzzle(new RiffleBulletSpawner { BulletTemplate = Bullet() });
+        Frames(1);
+
+        pistol.SpawnBullet<Enemy>(1f, 10f);
+        Frames(30);
+        rifle.SpawnBullet<Enemy>(1f, 10f);
+        Frames(30);
+        loose.SpawnBullet<Enemy>(1f, 10f);
+
+        Assert.Equal(new[] { "Gunshot", "RifleCrack", "Gunshot" }, _log);
+    }
+
+    private AbstractBulletSpawner HeldMuzzle(WeaponType kind)
+    {
+        var weapon = _world.CreateObject(kind.ToString());
+        weapon.AddComponent(new RangedWeapon { WeaponType = kind });
+        var muzzle = Muzzle(new RiffleBulletSpawner { BulletTemplate = Bullet() });
+        muzzle.Transform.SetParent(weapon.Transform);
+        return muzzle;
+    }
+
     private static void Volley(AbstractBulletSpawner[] rifles)
     {
         for (var i = 0; i < rifles.Length; i++)
