@@ -4,6 +4,7 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
 using System.Reflection;
+using System.Runtime;
 using System.Text.Json;
 using Tollbridge.Cli;
 using Tollbridge.Content.Assets;
@@ -22,8 +23,10 @@ namespace Tollbridge.Benchmarks;
 /// <summary>
 /// The bot plays the shipped levels over and over in one world (after the last level the list wraps to level 1) for
 /// a number of game hours, headless. After every win it records the managed heap after a full collection, the size of
-/// every object pool and the listeners on the run's data assets, the world's events and every class-wide event; at the
-/// end it compares the first level with the last, load 1 with load 10, and every win with its own level's first win.
+/// every object pool and the listeners on the run's data assets, the world's events and every class-wide event; after
+/// the first frame and physics step of every load it records the heap again, against that level's first load. At the end it compares the first level
+/// with the last, the first load of level 1 with its last (the same point of the same level), load 1 with load 10, and
+/// every win with its own level's first win.
 /// `longrun [--game-hours H] [--seed N] [--content DIR] [--json FILE]`.
 /// </summary>
 public static class LongRun
@@ -133,8 +136,15 @@ public static class LongRun
         using var rules = new RunEndRules(world, channels, true, true, gameSeconds, int.MaxValue, steering.PressNextLevel);
         var loads = 0;
         var sampledLoad = 0;
+        var measuredLoad = 0;
+        var fixedStepsAtLoad = 0L;
         var wonThisLoad = false;
-        void OnSceneLoaded(Scene scene) => loads += scene.BuildIndex >= 1 ? 1 : 0;
+        void OnSceneLoaded(Scene scene)
+        {
+            loads += scene.BuildIndex >= 1 ? 1 : 0;
+            fixedStepsAtLoad = world.Time.FixedStepCount;
+        }
+
         void OnWon() => wonThisLoad = true;
         void AfterFrame(World w)
         {
@@ -152,6 +162,23 @@ public static class LongRun
             while (!rules.IsOver)
             {
                 world.Tick(Frame);
+
+                // Measured between frames once the new level has had a frame and a physics step: until then the
+                // physics and the bot's scans still hold the old scene's objects, and whether a step fell in the
+                // first frame would decide whether a whole level counts as heap.
+                if (loads != measuredLoad && world.Time.FixedStepCount > fixedStepsAtLoad)
+                {
+                    measuredLoad = loads;
+                    var heapAtLoad = HeapAfterFullCollection();
+                    var level = world.Scenes.ActiveScene.BuildIndex;
+                    var growth = summary.AddLoad(loads, level, heapAtLoad);
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"{loads,5}  {level,5}  {world.Time.TimeNowPrecise,7:0}  {heapAtLoad / 1024,9}  {world.ObjectCount,8}  loaded, {growth:+0.0;-0.0;0.0} % against the level's first load"));
+                    if (json is not null)
+                    {
+                        WriteLoadSample(json, loads, level, world.Time.TimeNowPrecise, heapAtLoad, world.ObjectCount, growth);
+                    }
+                }
 
                 // Measured between frames, once per load, on the win screen: the won level is still the scene.
                 if (wonThisLoad && sampledLoad != loads)
@@ -193,8 +220,20 @@ public static class LongRun
 
         var listeners = ListenerCensus.Take(assets, assemblies);
         var pools = PoolSizes(world);
-        var heap = GC.GetTotalMemory(true);
+        var heap = HeapAfterFullCollection();
         return new LongRunSample(load, world.Scenes.ActiveScene.BuildIndex, world.Time.TimeNowPrecise, heap, world.ObjectCount, pools, listeners);
+    }
+
+    /// <summary>
+    /// The managed heap after a full, compacting collection, large objects included: without compacting them the
+    /// holes the last level's big buffers left would count as heap, and two loads of one level would differ by them.
+    /// </summary>
+    private static long HeapAfterFullCollection()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        return GC.GetTotalMemory(true);
     }
 
     /// <summary>
@@ -243,6 +282,18 @@ public static class LongRun
         }
 
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"heap after the first level (load {first.Load}, level {first.Level}): {first.HeapBytes / 1024} KiB; after the last (load {last.Load}, level {last.Level}): {last.HeapBytes / 1024} KiB ({Percent(first.HeapBytes, last.HeapBytes):+0.0;-0.0;0.0} %)"));
+        if (summary.FirstLoad is { } firstLoad && summary.LastLoadOfFirstLevel is { } lastLoad)
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"heap early in level {firstLoad.Level}: first (load {firstLoad.Load}) {firstLoad.HeapBytes / 1024} KiB; last (load {lastLoad.Load}) {lastLoad.HeapBytes / 1024} KiB ({Percent(firstLoad.HeapBytes, lastLoad.HeapBytes):+0.0;-0.0;0.0} %)"));
+            if (summary.SecondLoadOfFirstLevel is { } second)
+            {
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"heap early in level {second.Level} once every level was played: load {second.Load} {second.HeapBytes / 1024} KiB; last (load {lastLoad.Load}) {lastLoad.HeapBytes / 1024} KiB ({Percent(second.HeapBytes, lastLoad.HeapBytes):+0.0;-0.0;0.0} %)"));
+            }
+        }
+
+        output.WriteLine(summary.LargestLoadGrowth is { } loadGrowth
+            ? string.Create(CultureInfo.InvariantCulture, $"heap early in a level against the level's first load: largest growth level {loadGrowth.Level}, load {loadGrowth.FirstLoad} {loadGrowth.FirstHeapBytes / 1024} KiB -> load {loadGrowth.Load} {loadGrowth.HeapBytes / 1024} KiB ({Percent(loadGrowth.FirstHeapBytes, loadGrowth.HeapBytes):+0.0;-0.0;0.0} %); {summary.LoadsOverAllowedGrowth} of {summary.LoadCount} loads more than {LongRunSummary.AllowedGrowthPercent:0} % above")
+            : "heap early in a level: no level was loaded twice");
         if (summary.SameLevel is { } same)
         {
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"heap at level {same.Last.Level}'s first win (load {same.First.Load}): {same.First.HeapBytes / 1024} KiB; at its last (load {same.Last.Load}): {same.Last.HeapBytes / 1024} KiB ({Percent(same.First.HeapBytes, same.Last.HeapBytes):+0.0;-0.0;0.0} %)"));
@@ -269,6 +320,7 @@ public static class LongRun
     private static void WriteSample(Utf8JsonWriter w, LongRunSample sample)
     {
         w.WriteStartObject();
+        w.WriteString("at", "win");
         w.WriteNumber("load", sample.Load);
         w.WriteNumber("level", sample.Level);
         w.WriteNumber("gameSeconds", Math.Round(sample.GameSeconds, 3));
@@ -276,6 +328,20 @@ public static class LongRun
         w.WriteNumber("objects", sample.ObjectCount);
         WriteCounts(w, "pools", sample.Pools);
         WriteCounts(w, "listeners", sample.Listeners);
+        w.WriteEndObject();
+        w.Flush();
+    }
+
+    private static void WriteLoadSample(Utf8JsonWriter w, int load, int level, double gameSeconds, long heapBytes, int objects, double growthPercent)
+    {
+        w.WriteStartObject();
+        w.WriteString("at", "load");
+        w.WriteNumber("load", load);
+        w.WriteNumber("level", level);
+        w.WriteNumber("gameSeconds", Math.Round(gameSeconds, 3));
+        w.WriteNumber("heapBytes", heapBytes);
+        w.WriteNumber("objects", objects);
+        w.WriteNumber("heapVsLevelFirstLoadPercent", Math.Round(growthPercent, 2));
         w.WriteEndObject();
         w.Flush();
     }
@@ -293,6 +359,36 @@ public static class LongRun
             w.WriteNumber("heapAfterLastLevelBytes", last.HeapBytes);
             w.WriteNumber("heapChangePercent", Math.Round(Percent(first.HeapBytes, last.HeapBytes), 2));
             WriteCounts(w, "listenersAfterLoad1", first.Listeners);
+        }
+
+        if (summary.FirstLoad is { } firstLoad && summary.LastLoadOfFirstLevel is { } lastLoad)
+        {
+            w.WriteNumber("loadPointLevel", firstLoad.Level);
+            w.WriteNumber("loadPointFirstLoad", firstLoad.Load);
+            w.WriteNumber("loadPointLastLoad", lastLoad.Load);
+            w.WriteNumber("heapAfterFirstLoadBytes", firstLoad.HeapBytes);
+            w.WriteNumber("heapAfterLastLoadBytes", lastLoad.HeapBytes);
+            w.WriteNumber("loadPointChangePercent", Math.Round(Percent(firstLoad.HeapBytes, lastLoad.HeapBytes), 2));
+            if (summary.SecondLoadOfFirstLevel is { } second)
+            {
+                w.WriteNumber("loadPointSecondLoad", second.Load);
+                w.WriteNumber("heapAfterSecondLoadBytes", second.HeapBytes);
+                w.WriteNumber("loadPointChangeFromSecondPercent", Math.Round(Percent(second.HeapBytes, lastLoad.HeapBytes), 2));
+            }
+        }
+
+        w.WriteNumber("loadsMeasured", summary.LoadCount);
+        w.WriteNumber("loadsOverAllowedGrowth", summary.LoadsOverAllowedGrowth);
+        if (summary.LargestLoadGrowth is { } loadGrowth)
+        {
+            w.WriteStartObject("largestLoadGrowth");
+            w.WriteNumber("level", loadGrowth.Level);
+            w.WriteNumber("firstLoad", loadGrowth.FirstLoad);
+            w.WriteNumber("firstHeapBytes", loadGrowth.FirstHeapBytes);
+            w.WriteNumber("load", loadGrowth.Load);
+            w.WriteNumber("heapBytes", loadGrowth.HeapBytes);
+            w.WriteNumber("changePercent", Math.Round(Percent(loadGrowth.FirstHeapBytes, loadGrowth.HeapBytes), 2));
+            w.WriteEndObject();
         }
 
         if (summary.SameLevel is { } same)
@@ -354,7 +450,7 @@ public static class LongRun
         w.WriteEndArray();
     }
 
-    private static double Percent(long before, long after) => before == 0 ? 0 : (after - before) * 100.0 / before;
+    private static double Percent(long before, long after) => LongRunSummary.Percent(before, after);
 
     private static int Sum(SortedDictionary<string, int> counts)
     {

@@ -38,6 +38,26 @@ internal sealed class BehaviourList
         _snapshotCount = 0;
     }
 
+    /// <summary>
+    /// Shrinks the list and its pass buffer to the behaviours left, once the holes are swept and no pass is
+    /// walking the buffer; false when it had to wait.
+    /// </summary>
+    public bool Trim()
+    {
+        if (_holes > 0 || _snapshotCount > 0)
+        {
+            return false;
+        }
+
+        _items.TrimExcess();
+        if (_snapshot.Length > _items.Count)
+        {
+            _snapshot = _items.Count == 0 ? Array.Empty<Behaviour?>() : new Behaviour?[_items.Count];
+        }
+
+        return true;
+    }
+
     public void Add(Behaviour b, ref int slot)
     {
         if (_items.Count == 0 || _items[_items.Count - 1] is not { } last || last.InstanceId < b.InstanceId)

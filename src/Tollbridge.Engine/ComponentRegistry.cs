@@ -45,6 +45,36 @@ internal sealed class ComponentRegistry
 
     public List<Component>? ListOf(Type type) => _byType.TryGetValue(type, out var list) ? list : null;
 
+    /// <summary>
+    /// Gives back what a bigger scene left behind: a list no live component is under goes, and the rest
+    /// shrink to what they hold, so a run does not keep its largest level's size for good.
+    /// </summary>
+    public void Trim()
+    {
+        List<Type>? empty = null;
+        foreach (var (type, list) in _byType)
+        {
+            if (list.Count == 0)
+            {
+                (empty ??= new List<Type>()).Add(type);
+            }
+            else
+            {
+                list.TrimExcess();
+            }
+        }
+
+        if (empty is not null)
+        {
+            foreach (var type in empty)
+            {
+                _byType.Remove(type);
+            }
+        }
+
+        _byType.TrimExcess();
+    }
+
     private static void InsertInOrder(List<Component> list, Component c)
     {
         if (list.Count == 0 || list[list.Count - 1].InstanceId < c.InstanceId)

@@ -9,6 +9,7 @@ public sealed partial class World
 {
     private readonly ComponentRegistry _registry = new();
     private readonly List<EngineObject> _destroyQueue = new();
+    private bool _trimPending;
 
     /// <summary>Number of live objects in scenes (templates excluded).</summary>
     public int ObjectCount => _registry.ListOf(typeof(Transform))?.Count ?? 0;
@@ -190,6 +191,27 @@ public sealed partial class World
     }
 
     internal void Register(Component c) => _registry.Add(c);
+
+    /// <summary>
+    /// A scene has just been destroyed: at the end of this frame (or of the next, for a load outside a frame),
+    /// once the behaviour lists are swept, the lists that grew to its size shrink to what is left.
+    /// </summary>
+    internal void TrimAfterUnload() => _trimPending = true;
+
+    /// <summary>The trim asked for by an unload; the frame phases are over, so no pass holds a list.</summary>
+    private void TrimListsIfAsked()
+    {
+        if (!_trimPending)
+        {
+            return;
+        }
+
+        _registry.Trim();
+        var done = _update.Trim() & _fixed.Trim() & _late.Trim();
+        _pendingStart.TrimExcess();
+        _destroyQueue.TrimExcess();
+        _trimPending = !done;
+    }
 
     private void DestroyObject(SceneObject obj)
     {

@@ -136,6 +136,7 @@ public sealed partial class World : IDisposable
         _update.Sweep(FramePhase.Update);
         _fixed.Sweep(FramePhase.Fixed);
         _late.Sweep(FramePhase.LateUpdate);
+        TrimListsIfAsked();
         Routines.Compact();
 
         Phase = FramePhase.Draw;

@@ -123,6 +123,7 @@ public sealed class AutoplayBot : IJoystickSource, IDisposable
             // Dead, or between scenes: let go of the stick and look again once the player is back.
             _target = default;
             _nextThink = _frame;
+            ForgetScans();
             return default;
         }
 
@@ -154,6 +155,7 @@ public sealed class AutoplayBot : IJoystickSource, IDisposable
     private void EnterScene(Vector3 position)
     {
         _scene = _world.Scenes.ActiveScene;
+        ForgetScans();
         _home = position;
         _visited.Clear();
         _unreachableUntil.Clear();
@@ -163,6 +165,17 @@ public sealed class AutoplayBot : IJoystickSource, IDisposable
         _stuckFrom = position;
         _stuckSince = _frame;
         _cameraYaw = _world.FindObjectOfType<JoystickController>()?.Angle ?? 0f;
+    }
+
+    /// <summary>The scans hold the last scene's objects until the next think: a scene that is gone must not stay alive through them.</summary>
+    private void ForgetScans()
+    {
+        _purchases.Clear();
+        _packs.Clear();
+        _npcs.Clear();
+        _colliders.Clear();
+        _spawners.Clear();
+        _stores.Clear();
     }
 
     private void Think(PlayerData data, Vector3 position)

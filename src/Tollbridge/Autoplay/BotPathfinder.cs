@@ -9,8 +9,9 @@ namespace Tollbridge.Autoplay;
 /// The bot's own route planner over the world's walk grid. It only asks the grid whether a cell or a
 /// straight line is walkable: it never runs the world's own search, whose shared arrays and budget
 /// belong to the characters (a replay, which has no bot, must see exactly the same searches).
-/// Buffers are kept between searches and grow only when the grid does: a search, once the first one has
-/// sized them, allocates nothing. Cells are stamped with the search's generation instead of being cleared.
+/// Buffers are kept between searches and sized to the grid: a search, once the first one on a grid has
+/// sized them, allocates nothing, and a smaller level's grid gets smaller buffers, so a run does not keep
+/// its largest level's size for good. Cells are stamped with the search's generation instead of being cleared.
 /// </summary>
 public sealed class BotPathfinder
 {
@@ -135,7 +136,7 @@ public sealed class BotPathfinder
         _height = nav.GridHeight;
         _origin = nav.GridOrigin;
         var count = _width * _height;
-        if (_cost.Length < count)
+        if (_cost.Length != count)
         {
             _cost = new float[count];
             _parent = new int[count];

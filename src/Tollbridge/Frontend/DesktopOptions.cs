@@ -46,6 +46,9 @@ public sealed class DesktopOptions
     /// <summary>Replaces the measured frame delta (a replay plays each frame as long as it was recorded); null keeps it.</summary>
     public Func<float, float>? FrameDelta { get; init; }
 
+    /// <summary>Where the keys, the mouse and the gamepad are read; null reads the window's own.</summary>
+    internal Tollbridge.Frontend.Input.IInputDevices? Devices { get; init; }
+
     public string Title { get; init; } = "Tollbridge";
 
     public int Width { get; init; } = 1280;

@@ -26,6 +26,7 @@ internal sealed class DesktopSession : IDisposable
     private readonly PauseMenu _pause = new();
     private readonly DebugOverlay _debug = new();
     private readonly ButtonNavigator _buttons = new();
+    private readonly FrameKeys _keys;
     private SceneRenderer? _renderer;
     private AudioPlayer? _audio;
     private SoundCues? _cues;
@@ -46,6 +47,7 @@ internal sealed class DesktopSession : IDisposable
     {
         _world = world;
         _options = options;
+        _keys = new FrameKeys(options.Devices ?? new RaylibDevices());
     }
 
     public int Run()
@@ -143,16 +145,17 @@ internal sealed class DesktopSession : IDisposable
                 break;
             }
 
-            FrameKeys.Poll();
+            _keys.Poll();
             PassOnApplicationEvents();
             HandleKeys(OverlayLayer.IsShowing(_world));
             var quit = false;
-            var width = Raylib.GetScreenWidth();
-            var height = Raylib.GetScreenHeight();
+            // A window squeezed to nothing (or minimised, on some desktops) still lays out on one pixel.
+            var width = Math.Max(1, Raylib.GetScreenWidth());
+            var height = Math.Max(1, Raylib.GetScreenHeight());
 
             // The click that picks a menu entry must not also start a drag of the stick once the menu is gone.
             var menuWasOpen = _pause.IsOpen;
-            var choice = _pause.Update(width, height);
+            var choice = _pause.Update(_keys, width, height);
             switch (choice)
             {
                 case PauseChoice.Resume:
@@ -172,17 +175,18 @@ internal sealed class DesktopSession : IDisposable
                 break;
             }
 
-            var overlayBlocks = renderer.Overlays.Update(_world, width, height);
+            var overlayBlocks = renderer.Overlays.Update(_world, _keys, width, height);
             if (!menuWasOpen && !_pause.IsOpen && !overlayBlocks && !_minimised)
             {
-                _buttons.Update(_world, new System.Numerics.Vector2(width, height), ButtonDevices.Read());
+                _buttons.Update(_world, new System.Numerics.Vector2(width, height), ButtonDevices.Read(_keys));
             }
             else
             {
                 _buttons.Reset();
             }
 
-            _joystick?.Sample(_world, width, height, enabled: !menuWasOpen && !overlayBlocks && !_minimised, pointerFree: !_buttons.HoldsPointer);
+            // Without the focus a release can happen where the window never hears of it: let go of the stick.
+            _joystick?.Sample(_keys.Devices, _world, width, height, enabled: !menuWasOpen && !overlayBlocks && !_minimised && _focused, pointerFree: !_buttons.HoldsPointer);
             if (!ticked)
             {
                 // Nothing has been simulated yet to draw: the first frame ticks before it draws.
@@ -244,8 +248,8 @@ internal sealed class DesktopSession : IDisposable
         // Closed before the frame count ran out: the screenshot is of the last frame there is.
         if (!_captured && _options.ScreenshotPath is not null && _frames > 0)
         {
-            var w = Raylib.GetScreenWidth();
-            var h = Raylib.GetScreenHeight();
+            var w = Math.Max(1, Raylib.GetScreenWidth());
+            var h = Math.Max(1, Raylib.GetScreenHeight());
             if (!DrawFrame(w, h, 0f, 0, capture: true))
             {
                 exit = 1;
@@ -412,32 +416,32 @@ internal sealed class DesktopSession : IDisposable
     /// <summary>The keys that work whatever is on the screen; while an advertisement shows, Esc is its close key.</summary>
     private void HandleKeys(bool adShowing)
     {
-        if (FrameKeys.WasPressed(KeyboardKey.F11))
+        if (_keys.WasPressed(KeyboardKey.F11))
         {
             Raylib.ToggleBorderlessWindowed();
         }
 
-        if (FrameKeys.WasPressed(KeyboardKey.F1))
+        if (_keys.WasPressed(KeyboardKey.F1))
         {
             _debug.Toggle();
         }
 
-        if (FrameKeys.WasPressed(KeyboardKey.M))
+        if (_keys.WasPressed(KeyboardKey.M))
         {
             ToggleMute();
         }
 
-        if (FrameKeys.WasPressed(KeyboardKey.F5) && !adShowing)
+        if (_keys.WasPressed(KeyboardKey.F5) && !adShowing)
         {
             _options.ReloadLevel?.Invoke();
         }
 
-        if (FrameKeys.WasPressed(KeyboardKey.B))
+        if (_keys.WasPressed(KeyboardKey.B))
         {
             _options.TakeControl?.Invoke();
         }
 
-        if (!_pause.IsOpen && !adShowing && (FrameKeys.WasPressed(KeyboardKey.Escape) || Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight)))
+        if (!_pause.IsOpen && !adShowing && (_keys.WasPressed(KeyboardKey.Escape) || _keys.Devices.IsGamepadButtonPressed(0, GamepadButton.MiddleRight)))
         {
             _pause.Open(_options.RestartLevel is not null && (_options.IsLevelRunning?.Invoke() ?? true));
         }

@@ -11,47 +11,48 @@ namespace Tollbridge.Frontend.Input;
 /// </summary>
 internal static class ButtonDevices
 {
-    public static ButtonInput Read()
+    public static ButtonInput Read(FrameKeys keys)
     {
+        var devices = keys.Devices;
         var navigate = 0;
         var cycle = 0;
-        if (FrameKeys.WasPressed(KeyboardKey.Tab))
+        if (keys.WasPressed(KeyboardKey.Tab))
         {
-            cycle += Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? -1 : 1;
+            cycle += keys.ShiftDown ? -1 : 1;
         }
 
-        if (FrameKeys.WasPressed(KeyboardKey.Down) || FrameKeys.WasPressed(KeyboardKey.Right))
+        if (keys.WasPressed(KeyboardKey.Down) || keys.WasPressed(KeyboardKey.Right))
         {
             navigate++;
         }
 
-        if (FrameKeys.WasPressed(KeyboardKey.Up) || FrameKeys.WasPressed(KeyboardKey.Left))
+        if (keys.WasPressed(KeyboardKey.Up) || keys.WasPressed(KeyboardKey.Left))
         {
             navigate--;
         }
 
-        var submit = FrameKeys.WasPressed(KeyboardKey.Enter) || FrameKeys.WasPressed(KeyboardKey.KpEnter) || FrameKeys.WasPressed(KeyboardKey.Space);
-        if (Raylib.IsGamepadAvailable(0))
+        var submit = keys.WasPressed(KeyboardKey.Enter) || keys.WasPressed(KeyboardKey.KpEnter) || keys.WasPressed(KeyboardKey.Space);
+        if (devices.IsGamepadAvailable(0))
         {
-            if (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight))
+            if (devices.IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown) || devices.IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight))
             {
                 cycle++;
             }
 
-            if (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft))
+            if (devices.IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp) || devices.IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft))
             {
                 cycle--;
             }
 
-            submit |= Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown);
+            submit |= devices.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown);
         }
 
         return new ButtonInput
         {
-            Pointer = Raylib.GetMousePosition(),
-            PointerMoved = Raylib.GetMouseDelta() != Vector2.Zero,
-            PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
-            PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left),
+            Pointer = devices.MousePosition,
+            PointerMoved = devices.MouseDelta != Vector2.Zero,
+            PointerPressed = devices.IsMouseButtonPressed(MouseButton.Left),
+            PointerReleased = devices.IsMouseButtonReleased(MouseButton.Left),
             Navigate = Math.Sign(navigate),
             Cycle = Math.Sign(cycle),
             Submit = submit,

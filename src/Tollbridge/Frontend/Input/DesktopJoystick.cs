@@ -22,11 +22,14 @@ internal sealed class DesktopJoystick : IJoystickSource
     public JoystickState Read() => _state;
 
     /// <summary>
-    /// Samples the devices; with <paramref name="enabled"/> false (a menu is open) the stick is released.
-    /// With <paramref name="pointerFree"/> false the mouse is on a button, and a press there starts no drag.
+    /// Samples the devices; with <paramref name="enabled"/> false (a menu is open, the window has lost the
+    /// focus) the stick is released. With <paramref name="pointerFree"/> false the mouse is on a button, and
+    /// a press there starts no drag.
     /// </summary>
-    public void Sample(World world, int width, int height, bool enabled, bool pointerFree = true)
+    public void Sample(IInputDevices devices, World world, int width, int height, bool enabled, bool pointerFree = true)
     {
+        ArgumentNullException.ThrowIfNull(devices);
+        ArgumentNullException.ThrowIfNull(world);
         var share = world.FindObjectOfType<Joystick>()?.Radius ?? DefaultRadius;
         _stick.Radius = StickRadius(share, width, height);
         if (!enabled)
@@ -36,15 +39,21 @@ internal sealed class DesktopJoystick : IJoystickSource
             return;
         }
 
-        var mouse = Raylib.GetMousePosition();
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        var mouse = devices.MousePosition;
+        if (!float.IsFinite(mouse.X) || !float.IsFinite(mouse.Y))
+        {
+            // Nowhere to steer towards: the drag is over.
+            _stick.Release();
+            mouse = _stick.Base;
+        }
+        else if (devices.IsMouseButtonPressed(MouseButton.Left))
         {
             if (pointerFree)
             {
                 _stick.Press(mouse);
             }
         }
-        else if (_stick.IsHeld && Raylib.IsMouseButtonDown(MouseButton.Left))
+        else if (_stick.IsHeld && devices.IsMouseButtonDown(MouseButton.Left))
         {
             _stick.Drag(mouse);
         }
@@ -54,16 +63,16 @@ internal sealed class DesktopJoystick : IJoystickSource
         }
 
         var keys = StickMath.FromKeys(
-            Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left),
-            Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right),
-            Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down),
-            Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up));
+            devices.IsKeyDown(KeyboardKey.A) || devices.IsKeyDown(KeyboardKey.Left),
+            devices.IsKeyDown(KeyboardKey.D) || devices.IsKeyDown(KeyboardKey.Right),
+            devices.IsKeyDown(KeyboardKey.S) || devices.IsKeyDown(KeyboardKey.Down),
+            devices.IsKeyDown(KeyboardKey.W) || devices.IsKeyDown(KeyboardKey.Up));
 
         var pad = Vector2.Zero;
-        if (Raylib.IsGamepadAvailable(0))
+        if (devices.IsGamepadAvailable(0))
         {
             // Gamepads report +Y downwards.
-            var raw = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            var raw = new Vector2(devices.GamepadAxis(0, GamepadAxis.LeftX), -devices.GamepadAxis(0, GamepadAxis.LeftY));
             pad = StickMath.Shape(raw, GamepadDeadZone);
         }
 

@@ -5,28 +5,47 @@ namespace Tollbridge.Frontend.Input;
 
 /// <summary>
 /// The keys pressed since the last frame, queue included: a tap shorter than one frame leaves no
-/// trace in the key state, only in the queue, and must still open a menu.
+/// trace in the key state, only in the queue, and must still open a menu. It also hands on the devices
+/// it reads, so everything that reads input this frame reads the same ones.
 /// </summary>
-internal static class FrameKeys
+internal sealed class FrameKeys
 {
-    private static readonly bool[] Pressed = new bool[512];
+    private readonly bool[] _pressed = new bool[512];
 
-    /// <summary>Drains the library's queue of presses; once per frame, before anything asks.</summary>
-    public static void Poll()
+    public FrameKeys(IInputDevices devices)
     {
-        Array.Clear(Pressed);
-        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        Devices = devices ?? throw new ArgumentNullException(nameof(devices));
+    }
+
+    public IInputDevices Devices { get; }
+
+    /// <summary>Drains the queue of presses; once per frame, before anything asks.</summary>
+    public void Poll()
+    {
+        Devices.NewFrame();
+        Array.Clear(_pressed);
+        // Bounded: a device that never reports an empty queue must not hang the frame.
+        for (var n = 0; n < _pressed.Length; n++)
         {
-            if (key > 0 && key < Pressed.Length)
+            var key = Devices.NextKeyPressed();
+            if (key == 0)
             {
-                Pressed[key] = true;
+                break;
+            }
+
+            if (key > 0 && key < _pressed.Length)
+            {
+                _pressed[key] = true;
             }
         }
     }
 
-    public static bool WasPressed(KeyboardKey key)
+    public bool WasPressed(KeyboardKey key)
     {
         var k = (int)key;
-        return (k > 0 && k < Pressed.Length && Pressed[k]) || Raylib.IsKeyPressed(key);
+        return (k > 0 && k < _pressed.Length && _pressed[k]) || Devices.IsKeyPressed(key);
     }
+
+    /// <summary>Either Shift is held.</summary>
+    public bool ShiftDown => Devices.IsKeyDown(KeyboardKey.LeftShift) || Devices.IsKeyDown(KeyboardKey.RightShift);
 }

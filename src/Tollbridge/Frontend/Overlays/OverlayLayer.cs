@@ -19,8 +19,9 @@ internal sealed class OverlayLayer
     private bool _hoverClose;
 
     /// <summary>Reads this frame's clicks and keys; true while the overlay takes all input from the game.</summary>
-    public bool Update(World world, int width, int height)
+    public bool Update(World world, FrameKeys keys, int width, int height)
     {
+        ArgumentNullException.ThrowIfNull(keys);
         var ad = world.Services.Get<IAdOverlay>();
         if (ad is null || !ad.IsVisible)
         {
@@ -29,9 +30,9 @@ internal sealed class OverlayLayer
         }
 
         var close = CloseButton(width, height);
-        _hoverClose = ad.CanClose && Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), close);
-        var clicked = _hoverClose && Raylib.IsMouseButtonPressed(MouseButton.Left);
-        var keyed = ad.CanClose && (FrameKeys.WasPressed(KeyboardKey.Escape) || Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight));
+        _hoverClose = ad.CanClose && Raylib.CheckCollisionPointRec(keys.Devices.MousePosition, close);
+        var clicked = _hoverClose && keys.Devices.IsMouseButtonPressed(MouseButton.Left);
+        var keyed = ad.CanClose && (keys.WasPressed(KeyboardKey.Escape) || keys.Devices.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight));
         if (clicked || keyed)
         {
             ad.Close();

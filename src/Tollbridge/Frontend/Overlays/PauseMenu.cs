@@ -55,8 +55,9 @@ internal sealed class PauseMenu
     public void Close() => IsOpen = false;
 
     /// <summary>Reads this frame's input while the menu is open.</summary>
-    public PauseChoice Update(int width, int height)
+    public PauseChoice Update(FrameKeys keys, int width, int height)
     {
+        ArgumentNullException.ThrowIfNull(keys);
         if (!IsOpen)
         {
             return PauseChoice.None;
@@ -69,22 +70,22 @@ internal sealed class PauseMenu
             return PauseChoice.None;
         }
 
-        if (FrameKeys.WasPressed(KeyboardKey.Escape) || Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight))
+        if (keys.WasPressed(KeyboardKey.Escape) || keys.Devices.IsGamepadButtonPressed(0, GamepadButton.MiddleRight))
         {
             return PauseChoice.Resume;
         }
 
-        if (FrameKeys.WasPressed(KeyboardKey.Down) || FrameKeys.WasPressed(KeyboardKey.S) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown))
+        if (keys.WasPressed(KeyboardKey.Down) || keys.WasPressed(KeyboardKey.S) || keys.Devices.IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown))
         {
             _selected = (_selected + 1) % _count;
         }
 
-        if (FrameKeys.WasPressed(KeyboardKey.Up) || FrameKeys.WasPressed(KeyboardKey.W) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp))
+        if (keys.WasPressed(KeyboardKey.Up) || keys.WasPressed(KeyboardKey.W) || keys.Devices.IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp))
         {
             _selected = (_selected + _count - 1) % _count;
         }
 
-        var mouse = Raylib.GetMousePosition();
+        var mouse = keys.Devices.MousePosition;
         _hovered = -1;
         for (var i = 0; i < _count; i++)
         {
@@ -94,18 +95,18 @@ internal sealed class PauseMenu
             }
         }
 
-        if (_hovered >= 0 && Raylib.GetMouseDelta() != Vector2.Zero)
+        if (_hovered >= 0 && keys.Devices.MouseDelta != Vector2.Zero)
         {
             _selected = _hovered;
         }
 
-        if (_hovered >= 0 && Raylib.IsMouseButtonPressed(MouseButton.Left))
+        if (_hovered >= 0 && keys.Devices.IsMouseButtonPressed(MouseButton.Left))
         {
             return _entries[_hovered];
         }
 
-        if (FrameKeys.WasPressed(KeyboardKey.Enter) || FrameKeys.WasPressed(KeyboardKey.KpEnter) || FrameKeys.WasPressed(KeyboardKey.Space)
-            || Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown))
+        if (keys.WasPressed(KeyboardKey.Enter) || keys.WasPressed(KeyboardKey.KpEnter) || keys.WasPressed(KeyboardKey.Space)
+            || keys.Devices.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown))
         {
             return _entries[_selected];
         }
