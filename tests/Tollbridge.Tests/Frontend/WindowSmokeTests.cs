@@ -110,14 +110,15 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [DisplayFact]
-    public void A_screenshot_that_cannot_be_written_is_an_error_not_a_crash()
+    public void A_screenshot_that_cannot_be_written_is_refused_up_front_not_a_crash()
     {
         var blocker = Path.Combine(_folder, "file");
         File.WriteAllText(blocker, "not a folder");
         var (code, error) = RunGame("--sandbox", "render", "--characters", "0", "--frames", "2", "--screenshot", Path.Combine(blocker, "shot.png"), "--data-dir", _folder);
 
-        Assert.Equal(1, code);
-        Assert.Contains("screenshot", error, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(2, code);
+        Assert.Contains("--screenshot: cannot make the folder", error, StringComparison.Ordinal);
+        Assert.Equal("not a folder", File.ReadAllText(blocker));
     }
 
     private static (int Code, string Error) RunGame(params string[] args)
