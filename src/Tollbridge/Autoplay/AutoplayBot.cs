@@ -11,6 +11,7 @@ using Tollbridge.Game.Characters;
 using Tollbridge.Game.Core;
 using Tollbridge.Game.Economy;
 using Tollbridge.Game.Spawning;
+using Tollbridge.Game.Weapons;
 
 namespace Tollbridge.Autoplay;
 
@@ -45,6 +46,21 @@ public sealed class AutoplayBot : IJoystickSource, IDisposable
     private const int MaxMoneySpots = 8;
     private const float SpotRadius = 1.5f;
     private const int SpotPatienceFrames = 150;
+
+    /// <summary>Standing this near a weapon zone, one weapon's price is worth paying there and then.</summary>
+    private const float NearZone = 6f;
+
+    /// <summary>A pack farther than this is not worth leaving a producing store for.</summary>
+    private const float FarPackDistance = 15f;
+
+    /// <summary>How near an open store the player must be to wait there for its packs.</summary>
+    private const float StallReach = 7f;
+
+    /// <summary>What one step up the weapon ladder for one companion is worth against walking a metre.</summary>
+    private const float WeaponStepValue = 8f;
+
+    /// <summary>How far round a weapon pad that would take better weapons away the bot keeps its feet.</summary>
+    private const float WeaponPadMargin = 0.6f;
 
     /// <summary>
     /// Room the scans start with: more than a level holds of any one kind, so they do not grow while the
@@ -83,6 +99,7 @@ public sealed class AutoplayBot : IJoystickSource, IDisposable
     private int _corner;
     private Vector3 _plannedFor;
     private int _plannedNavVersion;
+    private int _plannedAvoidHash;
     private Vector3 _stuckFrom;
     private int _stuckSince;
     private int _nudgeUntil;
@@ -209,23 +226,27 @@ public sealed class AutoplayBot : IJoystickSource, IDisposable
             return;
         }
 
-        var best = BestPurchase(data, position, out var wanted, out var wantedInParts);
+        var best = BestPurchase(data, position, out var wanted, out var wantedInParts, out var armsWanted);
         if (best is not null)
         {
             Choose(best.Value);
             return;
         }
 
+        var pack = NearestPack(data, position);
         if (fight is not null && !FightStalled(fight.Value, position))
         {
-            Choose(fight.Value);
+            // Weapons on sale that would arm the squad better: earn them first, from the packs or by a
+            // store, rather than march a bare-handed squad past the rack. A fight under way is seen through.
+            var engaged = fight.Value.Id == _target.Id && _target.Intent == BotIntent.Fight;
+            var earn = pack is not null ? FetchPack(pack.Value, position) : Wait(position);
+            Choose(armsWanted && !engaged && earn.Id != 0 ? earn : fight.Value);
             return;
         }
 
-        var pack = NearestPack(data, position);
         if (pack is not null)
         {
-            Choose(pack.Value);
+            Choose(FetchPack(pack.Value, position));
             return;
         }
 
@@ -288,19 +309,22 @@ public sealed class AutoplayBot : IJoystickSource, IDisposable
 
     /// <summary>
     /// The best purchase the money pays for now; <paramref name="wanted"/> the best one it does not pay for
-    /// yet, and whether that one takes money in parts.
+    /// yet, and whether that one takes money in parts; <paramref name="armsWanted"/> whether a weapon zone
+    /// would arm the squad better once the money is there.
     /// </summary>
-    private BotTarget? BestPurchase(PlayerData data, Vector3 position, out BotTarget? wanted, out bool wantedInParts)
+    private BotTarget? BestPurchase(PlayerData data, Vector3 position, out BotTarget? wanted, out bool wantedInParts, out bool armsWanted)
     {
         _purchases.Clear();
         _world.FindObjectsOfType(_purchases);
         wanted = null;
         wantedInParts = false;
+        armsWanted = false;
         BotTarget? best = null;
         var bestScore = float.MinValue;
         var wantedScore = float.MinValue;
         var money = data.MoneyCount;
         var stackFull = money >= data.MaxMoneyCount;
+        var bestGain = BestWeaponGain();
         foreach (var p in _purchases)
         {
             if (p.PurchasePaid || !p.IsPurchasable || p is HealthPurchaseController || !ZoneOf(p, out var at) || IsUnreachable(p.InstanceId) || _paths.IsAvoided(at))
@@ -314,14 +338,33 @@ public sealed class AutoplayBot : IJoystickSource, IDisposable
                 continue;
             }
 
+            var weaponGain = 0;
+            var lacking = 0;
+            if (WeaponSpawnerOf(p) is { } weapons && ((weaponGain = WeaponGain(weapons, out lacking)) <= 0 || (p is WeaponPurchaseController && weaponGain < bestGain)))
+            {
+                // Nobody it arms would hold a better weapon than now, or another zone arms them better: the
+                // money is saved for that one.
+                continue;
+            }
+
             var price = p.Price;
-            var score = Priority(p, price) - Flat(at - position);
+            var score = Priority(p, price, weaponGain) - Flat(at - position);
             if (p.InstanceId == _target.Id)
             {
                 score += KeepTargetBonus;
             }
 
-            var affordable = p.IsFullPriceRequired ? money >= price : money >= price || (stackFull && money > 0);
+            // A price above what the purse holds is paid over trips: once standing in it, pay out the purse,
+            // or the first coin paid makes the purse not full and sends the bot away for one more pack.
+            var paying = p.InstanceId == _target.Id && _target.Intent == BotIntent.Pay;
+            var affordable = p.IsFullPriceRequired ? money >= price : money >= price || ((stackFull || paying) && money > 0);
+            if (weaponGain > 0 && affordable && money < price * lacking && !stackFull && Flat(at - position) > NearZone)
+            {
+                // Enough for one weapon: bring the price of the whole squad's, not a trip per companion.
+                affordable = false;
+            }
+
+            armsWanted |= weaponGain > 0 && !affordable;
             if (affordable && score > bestScore)
             {
                 bestScore = score;
@@ -338,8 +381,11 @@ public sealed class AutoplayBot : IJoystickSource, IDisposable
         return best;
     }
 
-    /// <summary>How much a purchase moves the level on: money first, then the squad, then the rest.</summary>
-    private float Priority(AbstractPurchaseController p, int price)
+    /// <summary>
+    /// How much a purchase moves the level on: money first, then the squad, then the rest; a weapon zone by
+    /// how many steps up the ladder it takes the companions it arms.
+    /// </summary>
+    private float Priority(AbstractPurchaseController p, int price, int weaponGain)
     {
         var squadWanted = _goals.NeedsHires || _goals.NeedsCaptures || _goals.NeedsArmed || _goals.NeedsVaults;
         var value = p switch
@@ -348,7 +394,8 @@ public sealed class AutoplayBot : IJoystickSource, IDisposable
             CompanionSpawnerPurchaseController => 90f + (squadWanted ? 100f : 0f),
             CompanionPurchaseController => 80f + (squadWanted ? 100f : 0f) - (price * 0.05f),
             HospitalPurchaseController => 40f,
-            // Bridges, gates, barricades, weapons: what opens the way and arms the squad.
+            WeaponPurchaseController or FreeWeaponPurchaseController => 50f + (weaponGain * WeaponStepValue) + (_goals.NeedsArmed ? 40f : 0f),
+            // Bridges, gates, barricades: what opens the way.
             _ => 60f + (_goals.NeedsArmed ? 40f : 0f),
         };
         return value + (_goals.NeedsSpending ? 20f : 0f);
@@ -447,6 +494,97 @@ public sealed class AutoplayBot : IJoystickSource, IDisposable
             var range = detector is null ? 6f : s.IsInAggro ? detector.AggroDetectionRange : MathF.Max(detector.DefaultRange, detector.DetectionRange);
             _paths.Avoid(s.Transform.Position, range + DangerMargin);
         }
+
+        AvoidHarmfulWeaponPads();
+    }
+
+    /// <summary>
+    /// A weapon pad arms whoever lacks its weapon, one a frame, for as long as the player stands on it and
+    /// can pay: walking over one that would hand a weaker weapon to somebody is keeping clear of.
+    /// </summary>
+    private void AvoidHarmfulWeaponPads()
+    {
+        _purchases.Clear();
+        _world.FindObjectsOfType(_purchases);
+        foreach (var p in _purchases)
+        {
+            if (!p.IsPurchasable || WeaponSpawnerOf(p) is not { } weapons || WeaponGain(weapons) >= 0 || p.GetComponent<Collider>() is not { IsTrigger: true, Enabled: true } zone)
+            {
+                continue;
+            }
+
+            // Round the pad's corners, and the player's own girth on top.
+            var bounds = zone.Bounds;
+            var at = bounds.Center;
+            at.Y = 0f;
+            _paths.Avoid(at, (new Vector2(bounds.Size.X, bounds.Size.Z).Length() * 0.5f) + WeaponPadMargin);
+        }
+    }
+
+    private static WeaponSpawner? WeaponSpawnerOf(AbstractPurchaseController p) => p switch
+    {
+        WeaponPurchaseController paid => paid.WeaponSpawner,
+        FreeWeaponPurchaseController free => free.WeaponSpawner,
+        _ => null,
+    };
+
+    /// <summary>
+    /// What standing on the pad of <paramref name="weapons"/> does to the squad: it arms, in hiring order,
+    /// everybody who lacks its weapon, so it is the steps up the ladder (bare hands, crowbar, gun, shotgun,
+    /// rifle: the weapon kinds are numbered weakest first) summed over them, or -1 when any of them would
+    /// be handed a weapon no better than the one held. 0 when nobody lacks it.
+    /// </summary>
+    private int WeaponGain(WeaponSpawner weapons) => WeaponGain(weapons, out _);
+
+    /// <summary>The most any weapon zone open now would add, by <see cref="WeaponGain(WeaponSpawner)"/>.</summary>
+    private int BestWeaponGain()
+    {
+        var best = 0;
+        foreach (var p in _purchases)
+        {
+            if (p.IsPurchasable && WeaponSpawnerOf(p) is { } weapons && !IsUnreachable(p.InstanceId))
+            {
+                best = Math.Max(best, WeaponGain(weapons));
+            }
+        }
+
+        return best;
+    }
+
+    /// <param name="weapons">The zone's weapon supply.</param>
+    /// <param name="lacking">How many companions the zone would arm.</param>
+    private int WeaponGain(WeaponSpawner weapons, out int lacking)
+    {
+        lacking = 0;
+        var kind = weapons.WeaponFactory is { } factory && factory.WeaponToSpawn is { } template ? template.WeaponType : WeaponType.Unarmed;
+        var squad = _world.FindObjectOfType<CompanionHireController>();
+        if (kind == WeaponType.Unarmed || squad is null)
+        {
+            return 0;
+        }
+
+        var gain = 0;
+        var companions = squad.Companions;
+        for (var i = 0; i < companions.Count; i++)
+        {
+            var c = companions[i];
+            // As the pad goes through them: one without a weapon holder is never armed.
+            if (!c.IsAlive() || !c.WeaponController.IsAlive() || weapons.HasWeapon(c))
+            {
+                continue;
+            }
+
+            var held = c.WeaponController!.CurrentWeapon.WeaponType;
+            if (held >= kind)
+            {
+                return -1;
+            }
+
+            gain += kind - held;
+            lacking++;
+        }
+
+        return gain;
     }
 
     /// <summary>Where to run to: where the level began, or, when that lies inside a camp's reach, straight away from the nearest raider.</summary>
@@ -578,6 +716,21 @@ public sealed class AutoplayBot : IJoystickSource, IDisposable
             && o.GetComponentInParent<EnemySpawner>() is null
             && o.GetComponentInParent<ITargetGroup>() is null
             && o.GetComponentInParent<Player>() is null;
+    }
+
+    /// <summary>
+    /// The pack, or, when it lies far and a store stands at hand, that store: it drops its next pack sooner
+    /// than the far one is reached, and walking off and turning back each time a new one drops is what a
+    /// player watching would laugh at.
+    /// </summary>
+    private BotTarget FetchPack(BotTarget pack, Vector3 position) =>
+        Flat(pack.Position - position) > FarPackDistance && StallAtHand(position) is { } stall ? stall : pack;
+
+    /// <summary>An open store the player stands by, to wait at for its next pack; null when none is that near.</summary>
+    private BotTarget? StallAtHand(Vector3 position)
+    {
+        var wait = Wait(position);
+        return wait.Id != 0 && Flat(wait.Position - position) <= StallReach ? wait : null;
     }
 
     /// <summary>Where to stand when there is nothing to do: by an open store, where the next packs drop.</summary>
@@ -790,11 +943,12 @@ public sealed class AutoplayBot : IJoystickSource, IDisposable
         }
 
         var nav = _world.Navigation;
-        if (_frame >= _nextReplan || nav.Version != _plannedNavVersion)
+        if (_frame >= _nextReplan || nav.Version != _plannedNavVersion || _paths.AvoidHash != _plannedAvoidHash)
         {
             _nextReplan = _frame + ReplanInterval;
             _plannedFor = _target.Position;
             _plannedNavVersion = nav.Version;
+            _plannedAvoidHash = _paths.AvoidHash;
             _corner = 0;
             if (!_paths.FindPath(nav, position, _target.Position, _corners))
             {

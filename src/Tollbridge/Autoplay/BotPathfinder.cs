@@ -44,12 +44,19 @@ public sealed class BotPathfinder
     private int _height;
     private Vector2 _origin;
 
+    /// <summary>
+    /// Sums up the discs to keep away from: it changes when they do, so a route planned round other discs
+    /// (a camp that was not angry yet, a pad that did no harm yet) can be told stale.
+    /// </summary>
+    public int AvoidHash { get; private set; }
+
     /// <summary>Forgets every place to keep away from.</summary>
     public void ClearAvoid()
     {
         _avoidCentres.Clear();
         _avoidRadii.Clear();
         _avoidActive.Clear();
+        AvoidHash = 0;
     }
 
     /// <summary>A disc on the ground routes keep out of, unless they start or end in it.</summary>
@@ -58,6 +65,8 @@ public sealed class BotPathfinder
         _avoidCentres.Add(centre);
         _avoidRadii.Add(radius);
         _avoidActive.Add(true);
+        // Plain arithmetic, not the runtime's per-process hashing: the same seed must give the same run.
+        AvoidHash = unchecked((((AvoidHash * 31) + BitConverter.SingleToInt32Bits(centre.X)) * 31 + BitConverter.SingleToInt32Bits(centre.Z)) * 31 + BitConverter.SingleToInt32Bits(radius));
     }
 
     /// <summary>Whether <paramref name="point"/> lies in a place to keep away from.</summary>

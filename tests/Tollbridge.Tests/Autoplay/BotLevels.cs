@@ -52,6 +52,9 @@ internal static class BotLevels
     /// <summary>The armory sandbox as a level won by hiring its four companions and arming every one.</summary>
     public static SceneDefinition Armory() => new("Armory", scene => BuildLevel(scene, ArmorySandbox.Build, new GoalsData { EnemySpawnersToCaptureCount = 0, CompanionsToHireCount = ArmorySandbox.SquadSize, CompanionsToArmCount = ArmorySandbox.SquadSize }, endScreens: true));
 
+    /// <summary>The armory sandbox with an arming goal no squad reaches: the bot goes on choosing among its weapon zones.</summary>
+    public static SceneDefinition EndlessArmory() => new("Endless armory", scene => BuildLevel(scene, ArmorySandbox.Build, new GoalsData { EnemySpawnersToCaptureCount = 0, CompanionsToArmCount = 1000 }, endScreens: true));
+
     private static void BuildSquad(Scene scene, GoalsData goals, bool endScreens) => BuildLevel(scene, SquadSandbox.Build, goals, endScreens);
 
     private static void BuildLevel(Scene scene, System.Action<Scene> sandbox, GoalsData goals, bool endScreens)
