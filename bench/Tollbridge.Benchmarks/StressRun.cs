@@ -13,14 +13,14 @@ using Tollbridge.Engine.Storage;
 namespace Tollbridge.Benchmarks;
 
 /// <summary>
-/// A developer scene (the crowd by default, `--scene NAME` for another sandbox), run headless frame by
+/// A developer scene (the battle by default, `--scene NAME` for another sandbox), run headless frame by
 /// frame once warm, for each crowd size: milliseconds per frame (mean, 99th percentile, worst), bytes
 /// allocated per frame and collections, as a table and optionally as JSON (`runs`: characters,
-/// msPerFrame, p99MsPerFrame, bytesPerFrame, gcCount). `stress --characters 200,800,1600 --frames 3000 --json FILE`.
+/// msPerFrame, p99MsPerFrame, bytesPerFrame, gcCount; for the battle also what the fight did). `stress --characters 200,800,1600 --frames 3000 --json FILE`.
 /// </summary>
 public static class StressRun
 {
-    private const int WarmUpFrames = 300;
+    private const int WarmUpFrames = 1200;
     private const int ThrowAwayFrames = WarmUpFrames + 1200;
     private const int TierUpPauseMs = 300;
 
@@ -29,7 +29,7 @@ public static class StressRun
         var sizes = new List<int> { 200, 800 };
         var frames = 3000;
         string? json = null;
-        var sceneName = "render";
+        var sceneName = "battle";
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -79,6 +79,8 @@ public static class StressRun
         }
 
         WriteTable(output, sceneName, results, frames);
+        // A battle that went quiet measured idle characters, not a fight: the figures would flatter.
+        var quiet = results.Exists(r => r.Battle is { Shots: 0 } or { FewestRaiders: 0, FewestCompanions: 0 });
         if (json is not null)
         {
             using var stream = File.Create(json);
@@ -97,11 +99,30 @@ public static class StressRun
                 w.WriteNumber("worstMs", Math.Round(r.WorstMs, 3));
                 w.WriteNumber("bytesPerFrame", Math.Round(r.BytesPerFrame, 2));
                 w.WriteNumber("gcCount", r.GcCount);
+                if (r.Battle is { } b)
+                {
+                    w.WriteStartObject("battle");
+                    w.WriteNumber("fewestCompanions", b.FewestCompanions);
+                    w.WriteNumber("fewestRaiders", b.FewestRaiders);
+                    w.WriteNumber("companionsAtEnd", b.CompanionsAtEnd);
+                    w.WriteNumber("raidersAtEnd", b.RaidersAtEnd);
+                    w.WriteNumber("shots", b.Shots);
+                    w.WriteNumber("hires", b.Hires);
+                    w.WriteNumber("captures", b.Captures);
+                    w.WriteEndObject();
+                }
+
                 w.WriteEndObject();
             }
 
             w.WriteEndArray();
             w.WriteEndObject();
+        }
+
+        if (quiet)
+        {
+            output.WriteLine("stress: the battle stopped during the measured frames (no shot fired, or both sides gone).");
+            return 1;
         }
 
         return 0;
@@ -117,6 +138,14 @@ public static class StressRun
             var ratio = previous is { } p && p.MsPerFrame > 0 ? (r.MsPerFrame / p.MsPerFrame).ToString("0.00", CultureInfo.InvariantCulture) : "-";
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{r.Characters,10}   {r.MsPerFrame,8:0.000}   {r.P99Ms,6:0.000}   {r.WorstMs,8:0.00}   {r.BytesPerFrame,11:0.0}   {r.GcCount,3}   {ratio,10}"));
             previous = r;
+        }
+
+        foreach (var r in results)
+        {
+            if (r.Battle is { } b)
+            {
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"battle {r.Characters}: companions >= {b.FewestCompanions} ({b.CompanionsAtEnd} at the end), raiders >= {b.FewestRaiders} ({b.RaidersAtEnd} at the end), {b.Shots} shots, {b.Hires} hires, {b.Captures} camps taken while measured"));
+            }
         }
     }
 
@@ -136,6 +165,12 @@ public static class StressRun
 
             var measured = frames - WarmUpFrames;
             var frameTicks = new long[measured];
+            var tally = world.FindObjectOfType<BattleTally>();
+            var shots = tally?.ShotsFired ?? 0;
+            var hires = tally?.Hires ?? 0;
+            var captures = tally?.Captures ?? 0;
+            var fewestCompanions = int.MaxValue;
+            var fewestRaiders = int.MaxValue;
             var gcBefore = GC.CollectionCount(0);
             var allocatedBefore = GC.GetTotalAllocatedBytes(true);
             var start = Stopwatch.GetTimestamp();
@@ -144,17 +179,26 @@ public static class StressRun
                 var t = Stopwatch.GetTimestamp();
                 world.Tick(1f / 60f);
                 frameTicks[i] = Stopwatch.GetTimestamp() - t;
+                // Sampled between timed frames, twice a second of game time.
+                if (tally is not null && i % 30 == 0)
+                {
+                    fewestCompanions = Math.Min(fewestCompanions, tally.LivingCompanions);
+                    fewestRaiders = Math.Min(fewestRaiders, tally.LivingRaiders);
+                }
             }
 
             var elapsed = Stopwatch.GetTimestamp() - start;
             var allocated = GC.GetTotalAllocatedBytes(true) - allocatedBefore;
             var gcs = GC.CollectionCount(0) - gcBefore;
+            BattleFigures? battle = tally is null
+                ? null
+                : new BattleFigures(fewestCompanions, fewestRaiders, tally.LivingCompanions, tally.LivingRaiders, tally.ShotsFired - shots, tally.Hires - hires, tally.Captures - captures);
             world.Quit();
             world.Services.Shutdown();
             Array.Sort(frameTicks);
             var toMs = 1000.0 / Stopwatch.Frequency;
             var p99 = frameTicks[Math.Min(measured - 1, (int)Math.Ceiling(measured * 0.99) - 1)] * toMs;
-            return new StressResult(characters, elapsed * toMs / measured, p99, frameTicks[measured - 1] * toMs, allocated / (double)measured, gcs);
+            return new StressResult(characters, elapsed * toMs / measured, p99, frameTicks[measured - 1] * toMs, allocated / (double)measured, gcs, battle);
         }
         finally
         {

@@ -5,21 +5,43 @@ namespace Tollbridge.Engine;
 
 /// <summary>
 /// The behaviours a frame phase calls, in creation order. Removal leaves a hole that is swept at the end
-/// of the frame. A phase walks a snapshot: an older behaviour that joins again is inserted in the middle,
-/// which would shift the live list under a loop walking it by index.
+/// of the frame. A phase walks a snapshot: an older behaviour that joins again goes in the middle, which
+/// would shift the live list under a loop walking it by index. Such late joiners (pooled objects taken
+/// again, all the time in a busy level) wait aside and are merged into place before the next pass: one
+/// merge a pass rather than a shift of the whole list for every one of them.
 /// </summary>
 internal sealed class BehaviourList
 {
-    private readonly List<Behaviour?> _items = new();
+    private static readonly Comparison<Behaviour> ByCreation = (a, b) => a.InstanceId.CompareTo(b.InstanceId);
+
+    private readonly FramePhase _phase;
+    private List<Behaviour?> _items = new();
+    private List<Behaviour?> _spare = new();
+    private readonly List<Behaviour> _lateJoiners = new();
     private Behaviour?[] _snapshot = Array.Empty<Behaviour?>();
     private int _snapshotCount;
     private int _holes;
 
-    public int Count => _items.Count;
+    public BehaviourList(FramePhase phase)
+    {
+        if (phase is not (FramePhase.Update or FramePhase.Fixed or FramePhase.LateUpdate))
+        {
+            throw new ArgumentOutOfRangeException(nameof(phase), phase, "Only the update, fixed and late phases keep behaviour lists.");
+        }
+
+        _phase = phase;
+    }
+
+    public int Count => _items.Count + _lateJoiners.Count;
 
     /// <summary>The list as it stands, for one pass of a phase; hooks run in the pass change only the live list.</summary>
     public ReadOnlySpan<Behaviour?> TakeSnapshot()
     {
+        if (_lateJoiners.Count > 0)
+        {
+            Merge();
+        }
+
         var count = _items.Count;
         if (_snapshot.Length < count)
         {
@@ -67,16 +89,9 @@ internal sealed class BehaviourList
             return;
         }
 
-        // Rare: an object built earlier joins late. Keep creation order; slots are rebuilt by Sweep.
-        var at = _items.Count;
-        while (at > 0 && (_items[at - 1] is null || _items[at - 1]!.InstanceId > b.InstanceId))
-        {
-            at--;
-        }
-
-        _items.Insert(at, b);
-        _holes++;
-        slot = at;
+        // Only a hint, and never negative: removal looks among the late joiners when it misses.
+        slot = _items.Count + _lateJoiners.Count;
+        _lateJoiners.Add(b);
     }
 
     public void Remove(ref int slot, Behaviour b)
@@ -88,11 +103,21 @@ internal sealed class BehaviourList
         }
         else
         {
-            var i = _items.IndexOf(b);
-            if (i >= 0)
+            var late = _lateJoiners.IndexOf(b);
+            if (late >= 0)
             {
-                _items[i] = null;
-                _holes++;
+                // Their order does not matter until the merge sorts them.
+                _lateJoiners[late] = _lateJoiners[_lateJoiners.Count - 1];
+                _lateJoiners.RemoveAt(_lateJoiners.Count - 1);
+            }
+            else
+            {
+                var i = _items.IndexOf(b);
+                if (i >= 0)
+                {
+                    _items[i] = null;
+                    _holes++;
+                }
             }
         }
 
@@ -102,17 +127,24 @@ internal sealed class BehaviourList
     /// <summary>Closes the holes and renumbers the slots; <paramref name="phase"/> is the phase this list serves, whose slot field is renumbered.</summary>
     public void Sweep(FramePhase phase)
     {
-        if (phase is not (FramePhase.Update or FramePhase.Fixed or FramePhase.LateUpdate))
+        if (phase != _phase)
         {
-            throw new ArgumentOutOfRangeException(nameof(phase), phase, "Only the update, fixed and late phases keep behaviour lists.");
+            throw new ArgumentOutOfRangeException(nameof(phase), phase, "A list is swept for the phase it serves.");
         }
 
-        if (_holes == 0)
+        if (_holes > 0 || _lateJoiners.Count > 0)
         {
-            return;
+            Merge();
         }
+    }
 
-        var write = 0;
+    /// <summary>One pass over the list: the holes closed, the late joiners put in creation order, every slot renumbered.</summary>
+    private void Merge()
+    {
+        _lateJoiners.Sort(ByCreation);
+        var merged = _spare;
+        merged.Clear();
+        var late = 0;
         for (var read = 0; read < _items.Count; read++)
         {
             var b = _items[read];
@@ -121,24 +153,41 @@ internal sealed class BehaviourList
                 continue;
             }
 
-            _items[write] = b;
-            switch (phase)
+            while (late < _lateJoiners.Count && _lateJoiners[late].InstanceId < b.InstanceId)
             {
-                case FramePhase.Update:
-                    b.UpdateSlot = write;
-                    break;
-                case FramePhase.Fixed:
-                    b.FixedSlot = write;
-                    break;
-                default:
-                    b.LateSlot = write;
-                    break;
+                Place(merged, _lateJoiners[late++]);
             }
 
-            write++;
+            Place(merged, b);
         }
 
-        _items.RemoveRange(write, _items.Count - write);
+        while (late < _lateJoiners.Count)
+        {
+            Place(merged, _lateJoiners[late++]);
+        }
+
+        _spare = _items;
+        _spare.Clear();
+        _items = merged;
+        _lateJoiners.Clear();
         _holes = 0;
+    }
+
+    private void Place(List<Behaviour?> merged, Behaviour b)
+    {
+        var slot = merged.Count;
+        merged.Add(b);
+        switch (_phase)
+        {
+            case FramePhase.Update:
+                b.UpdateSlot = slot;
+                break;
+            case FramePhase.Fixed:
+                b.FixedSlot = slot;
+                break;
+            default:
+                b.LateSlot = slot;
+                break;
+        }
     }
 }

@@ -9,9 +9,9 @@ namespace Tollbridge.Engine;
 public sealed partial class World
 {
     private static readonly Dictionary<Type, int> HookMaskCache = new();
-    private readonly BehaviourList _update = new();
-    private readonly BehaviourList _fixed = new();
-    private readonly BehaviourList _late = new();
+    private readonly BehaviourList _update = new(FramePhase.Update);
+    private readonly BehaviourList _fixed = new(FramePhase.Fixed);
+    private readonly BehaviourList _late = new(FramePhase.LateUpdate);
     private readonly List<Behaviour> _pendingStart = new();
 
     internal void ActivateBehaviour(Behaviour b)

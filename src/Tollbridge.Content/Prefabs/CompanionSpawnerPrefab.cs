@@ -37,14 +37,15 @@ public static class CompanionSpawnerPrefab
         float spawnShiftAngle = 50f,
         bool spawnAtStart = false,
         float timeBetweenSpawns = CompanionTuning.TimeBetweenSpawns,
-        WeaponFactory? weaponFactory = null)
+        WeaponFactory? weaponFactory = null,
+        int? poolSize = null)
     {
         ArgumentNullException.ThrowIfNull(data);
         var root = new SceneObject(ObjectName);
 
         var factoryObject = PrefabParts.Child(root, "CompanionFactory", Vector3.Zero);
         var template = SceneObject.FromRecipe(() => CompanionPrefab.Build(data, playerData, channels, assets)).GetComponent<Companion>();
-        var factory = factoryObject.AddComponent(new CompanionFactory { NpcTemplate = template, StartSize = placeCount + 2 });
+        var factory = factoryObject.AddComponent(new CompanionFactory { NpcTemplate = template, StartSize = poolSize ?? placeCount + 2 });
 
         var origin = PrefabParts.Child(root, "SpawnOrigin", Vector3.Zero);
         var dust = PrefabParts.Child(root, "SpawnDust", Vector3.Zero).AddComponent(new ParticleEffect

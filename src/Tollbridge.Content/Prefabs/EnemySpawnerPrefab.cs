@@ -35,14 +35,15 @@ public static class EnemySpawnerPrefab
         float detectionRange = EnemyTuning.DetectionRange,
         float aggroRange = EnemyTuning.AggroDetectionRange,
         float exitAggroTime = EnemySpawner.DefaultExitAggroTime,
-        float? spawnShiftAngle = null)
+        float? spawnShiftAngle = null,
+        int? poolSize = null)
     {
         ArgumentNullException.ThrowIfNull(enemyData);
         ArgumentNullException.ThrowIfNull(channels);
         var root = new SceneObject(ObjectName);
         var template = SceneObject.FromRecipe(() => EnemyPrefab.Build(enemyData, playerData, assets)).GetComponent<Enemy>();
         var factory = PrefabParts.Child(root, "EnemyFactory", Vector3.Zero)
-            .AddComponent(new EnemyFactory { NpcTemplate = template, StartSize = enemyCount + 1 });
+            .AddComponent(new EnemyFactory { NpcTemplate = template, StartSize = poolSize ?? enemyCount + 1 });
         var origin = PrefabParts.Child(root, "SpawnOrigin", Vector3.Zero);
         var dust = PrefabParts.Child(root, "SpawnSmoke", Vector3.Zero).AddComponent(new ParticleEffect
         {

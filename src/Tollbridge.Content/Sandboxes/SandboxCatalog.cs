@@ -24,6 +24,7 @@ public static class SandboxCatalog
         ("armory", _ => ArmorySandbox.Build),
         ("armory-tour", _ => ArmorySandbox.BuildTour),
         ("screens", _ => ScreensSandbox.Build),
+        ("battle", characters => scene => BattleSandbox.Build(scene, characters)),
     };
 
     private static readonly string[] SandboxNames = Array.ConvertAll(Entries, e => e.Name);

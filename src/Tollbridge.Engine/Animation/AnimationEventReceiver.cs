@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Reflection;
 
 namespace Tollbridge.Engine.Animation;
@@ -7,6 +8,8 @@ namespace Tollbridge.Engine.Animation;
 internal sealed class AnimationEventReceiver
 {
     private const BindingFlags Lookup = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    private static readonly Dictionary<(Type, string), (MethodInfo? Method, Type? Parameter)> Found = new();
 
     private readonly Behaviour _target;
     private readonly Action? _plain;
@@ -28,10 +31,49 @@ internal sealed class AnimationEventReceiver
     /// <summary>The receiver for <paramref name="methodName"/> on <paramref name="target"/>, or null when it has no such method.</summary>
     public static AnimationEventReceiver? TryBind(Behaviour target, string methodName)
     {
+        // The search is by type and name: done once for each pair, since every pooled copy of a
+        // character binds the same methods when it first plays an event.
+        var key = (target.GetType(), methodName);
+        (MethodInfo? Method, Type? Parameter) entry;
+        lock (Found)
+        {
+            if (!Found.TryGetValue(key, out entry))
+            {
+                var method = Find(key.Item1, methodName);
+                var ps = method?.GetParameters();
+                entry = (method, ps is { Length: 1 } ? ps[0].ParameterType : null);
+                Found.Add(key, entry);
+            }
+        }
+
+        var (found, p) = entry;
+        if (found is null)
+        {
+            return null;
+        }
+
+        if (p is null)
+        {
+            return new AnimationEventReceiver(target, found.CreateDelegate<Action>(target), null, null, null);
+        }
+
+        if (p == typeof(float))
+        {
+            return new AnimationEventReceiver(target, null, found.CreateDelegate<Action<float>>(target), null, null);
+        }
+
+        return p == typeof(int)
+            ? new AnimationEventReceiver(target, null, null, found.CreateDelegate<Action<int>>(target), null)
+            : new AnimationEventReceiver(target, null, null, null, found.CreateDelegate<Action<string>>(target));
+    }
+
+    /// <summary>The method an event named <paramref name="methodName"/> calls on a <paramref name="targetType"/>, or null.</summary>
+    private static MethodInfo? Find(Type targetType, string methodName)
+    {
         MethodInfo? withFloat = null;
         MethodInfo? withInt = null;
         MethodInfo? withString = null;
-        for (var type = target.GetType(); type is not null && type != typeof(Behaviour); type = type.BaseType)
+        for (var type = targetType; type is not null && type != typeof(Behaviour); type = type.BaseType)
         {
             foreach (var m in type.GetMethods(Lookup))
             {
@@ -44,7 +86,7 @@ internal sealed class AnimationEventReceiver
                 if (ps.Length == 0)
                 {
                     // A method without parameters wins over overloads, as the nearest declaration does over base ones.
-                    return new AnimationEventReceiver(target, m.CreateDelegate<Action>(target), null, null, null);
+                    return m;
                 }
 
                 if (ps.Length != 1)
@@ -68,19 +110,7 @@ internal sealed class AnimationEventReceiver
             }
         }
 
-        if (withFloat is not null)
-        {
-            return new AnimationEventReceiver(target, null, withFloat.CreateDelegate<Action<float>>(target), null, null);
-        }
-
-        if (withInt is not null)
-        {
-            return new AnimationEventReceiver(target, null, null, withInt.CreateDelegate<Action<int>>(target), null);
-        }
-
-        return withString is not null
-            ? new AnimationEventReceiver(target, null, null, null, withString.CreateDelegate<Action<string>>(target))
-            : null;
+        return withFloat ?? withInt ?? withString;
     }
 
     public void Invoke(AnimationEventDefinition e)

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Animation;
@@ -22,6 +23,7 @@ public sealed class AnimationController : Behaviour
     private Animator? _animator;
     private AnimatorData? _animatorData;
     private AbstractEntity? _entity;
+    private Action<IWeapon>? _onWeaponChanged;
     private VoidEventMediatorSO? _playerDiedEventMediator;
     private VoidEventMediatorSO? _playerRespawnedEventMediator;
     private IHaveSpeed? _speedMonitor;
@@ -210,7 +212,7 @@ public sealed class AnimationController : Behaviour
     {
         if (_subscribedController is not null)
         {
-            _subscribedController.CurrentWeaponChanged -= SetWeapon;
+            _subscribedController.CurrentWeaponChanged -= _onWeaponChanged;
             _subscribedController = null;
         }
 
@@ -242,7 +244,8 @@ public sealed class AnimationController : Behaviour
             return;
         }
 
-        controller!.CurrentWeaponChanged += SetWeapon;
+        // Made once: a pooled character subscribes again every time it comes back.
+        controller!.CurrentWeaponChanged += _onWeaponChanged ??= SetWeapon;
         _subscribedController = controller;
         SetWeapon(controller.CurrentWeapon);
     }

@@ -22,7 +22,14 @@ public sealed class Companion : AbstractNPC, IFriendly
     /// <summary>The price at and above which a companion starts with its tuning's greatest health.</summary>
     public const int ToughestPrice = 200;
 
-    public event Action<Companion>? CompanionHired;
+    // Its spawner, its looks and its label listen again every time the companion comes out of its pool.
+    private readonly ListenerList<Companion> _companionHired = new();
+
+    public event Action<Companion>? CompanionHired
+    {
+        add => _companionHired.Add(value);
+        remove => _companionHired.Remove(value);
+    }
 
     /// <summary>Raised at the end of every set-up; the target setter listens again on it.</summary>
     public event Action? CompanionInitialized;
@@ -39,6 +46,7 @@ public sealed class Companion : AbstractNPC, IFriendly
     private bool _isHired;
     private bool _stateMachineIsInit;
     private AbstractPurchaseController? _hireSubscribedTo;
+    private Action? _onHire;
 
     public VoidEventMediatorSO? CompanionHiredEventMediator
     {
@@ -148,7 +156,7 @@ public sealed class Companion : AbstractNPC, IFriendly
         _agentFollowController?.SetTarget(place);
         _companionTarget = place;
         _isHired = true;
-        CompanionHired?.Invoke(this);
+        _companionHired.Invoke(this);
         _companionHiredEventMediator?.RaiseEvent();
         _companionValuedHiredEventMediator?.OnValueChanged(this);
     }
@@ -213,13 +221,14 @@ public sealed class Companion : AbstractNPC, IFriendly
     {
         if (_hireSubscribedTo is not null)
         {
-            _hireSubscribedTo.PurchaseCompleted -= Hire;
+            _hireSubscribedTo.PurchaseCompleted -= _onHire;
             _hireSubscribedTo = null;
         }
 
         if (subscribe && _purchaseController.IsAlive())
         {
-            _purchaseController!.PurchaseCompleted += Hire;
+            // One delegate for every return from the pool, not a new one each time.
+            _purchaseController!.PurchaseCompleted += _onHire ??= Hire;
             _hireSubscribedTo = _purchaseController;
         }
     }

@@ -10,6 +10,7 @@ namespace Tollbridge.Game.Characters;
 public sealed class CompanionDetector : AbstractDamagableDetector<Enemy>
 {
     private IReadOnlyList<Enemy>? _enemies;
+    private Companion? _companion;
     private bool _listening;
 
     public IReadOnlyList<Enemy>? Enemies => _enemies;
@@ -17,6 +18,7 @@ public sealed class CompanionDetector : AbstractDamagableDetector<Enemy>
     public override void Init()
     {
         base.Init();
+        _companion ??= GetComponent<Companion>();
         if (!_listening)
         {
             EnemySpawner.PlayerDetected += OnPlayerDetected;
@@ -70,7 +72,19 @@ public sealed class CompanionDetector : AbstractDamagableDetector<Enemy>
         }
     }
 
-    private void OnPlayerDetected(EnemySpawner spawner) => _enemies = spawner?.Enemies;
+    private void OnPlayerDetected(EnemySpawner spawner)
+    {
+        if (spawner is null || spawner.IsWatching(_companion?.PlayerData))
+        {
+            _enemies = spawner?.Enemies;
+        }
+    }
 
-    private void OnPlayerLost(EnemySpawner spawner) => _enemies = null;
+    private void OnPlayerLost(EnemySpawner spawner)
+    {
+        if (spawner is null || spawner.IsWatching(_companion?.PlayerData))
+        {
+            _enemies = null;
+        }
+    }
 }

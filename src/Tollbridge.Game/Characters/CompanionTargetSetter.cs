@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Tollbridge.Engine;
 using Tollbridge.Game.Spawning;
@@ -12,12 +13,19 @@ namespace Tollbridge.Game.Characters;
 public sealed class CompanionTargetSetter : AbstractTargetSetter<Enemy>
 {
     private readonly Companion _companion;
+    private readonly Action<Enemy> _onEnemyDied;
+    private readonly Action<EnemySpawner> _onPlayerDetected;
+    private readonly Action<EnemySpawner> _onPlayerLost;
     private bool _listening;
 
     public CompanionTargetSetter(Companion companion, Transform selfT, List<Enemy>? initialEnemies)
         : base(selfT, initialEnemies)
     {
         _companion = companion;
+        // Made once: a method group turned into a delegate is a new object at every subscription.
+        _onEnemyDied = OnEnemyDied;
+        _onPlayerDetected = OnPlayerDetected;
+        _onPlayerLost = OnPlayerLost;
         if (companion is not null)
         {
             companion.CompanionInitialized += OnCompanionInitialized;
@@ -58,7 +66,7 @@ public sealed class CompanionTargetSetter : AbstractTargetSetter<Enemy>
             return;
         }
 
-        enemy.EnemyDied -= OnEnemyDied;
+        enemy.EnemyDied -= _onEnemyDied;
         _damagablesInRange.Remove(enemy);
     }
 
@@ -93,7 +101,7 @@ public sealed class CompanionTargetSetter : AbstractTargetSetter<Enemy>
 
     private void OnPlayerDetected(EnemySpawner spawner)
     {
-        if (spawner is null)
+        if (spawner is null || !spawner.IsWatching(_companion?.PlayerData))
         {
             return;
         }
@@ -112,7 +120,7 @@ public sealed class CompanionTargetSetter : AbstractTargetSetter<Enemy>
 
     private void OnPlayerLost(EnemySpawner spawner)
     {
-        if (spawner is null)
+        if (spawner is null || !spawner.IsWatching(_companion?.PlayerData))
         {
             return;
         }
@@ -144,10 +152,10 @@ public sealed class CompanionTargetSetter : AbstractTargetSetter<Enemy>
         }
 
         // Never doubled: a second engagement of the same spawner finds the enemy listed already.
-        enemy.EnemyDied -= OnEnemyDied;
+        enemy.EnemyDied -= _onEnemyDied;
         if (watch)
         {
-            enemy.EnemyDied += OnEnemyDied;
+            enemy.EnemyDied += _onEnemyDied;
         }
     }
 
@@ -160,13 +168,13 @@ public sealed class CompanionTargetSetter : AbstractTargetSetter<Enemy>
 
         if (listen)
         {
-            EnemySpawner.PlayerDetected += OnPlayerDetected;
-            EnemySpawner.PlayerLost += OnPlayerLost;
+            EnemySpawner.PlayerDetected += _onPlayerDetected;
+            EnemySpawner.PlayerLost += _onPlayerLost;
         }
         else
         {
-            EnemySpawner.PlayerDetected -= OnPlayerDetected;
-            EnemySpawner.PlayerLost -= OnPlayerLost;
+            EnemySpawner.PlayerDetected -= _onPlayerDetected;
+            EnemySpawner.PlayerLost -= _onPlayerLost;
         }
 
         _listening = listen;

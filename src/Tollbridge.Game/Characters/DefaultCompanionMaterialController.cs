@@ -1,3 +1,4 @@
+using System;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Rendering;
 using Tollbridge.Game.Core;
@@ -11,6 +12,7 @@ public sealed class DefaultCompanionMaterialController : AbstractCompanionMateri
     private Renderer? _renderer;
     private CompanionData? _companionData;
     private Companion? _subscribed;
+    private Action<Companion>? _onHired;
 
     public Companion? Companion
     {
@@ -51,7 +53,7 @@ public sealed class DefaultCompanionMaterialController : AbstractCompanionMateri
     {
         if (_companion.IsAlive() && _subscribed is null)
         {
-            _companion!.CompanionHired += ChangeMaterial;
+            _companion!.CompanionHired += _onHired ??= ChangeMaterial;
             _subscribed = _companion;
         }
 
@@ -65,7 +67,7 @@ public sealed class DefaultCompanionMaterialController : AbstractCompanionMateri
     {
         if (_subscribed is not null)
         {
-            _subscribed.CompanionHired -= ChangeMaterial;
+            _subscribed.CompanionHired -= _onHired;
             _subscribed = null;
         }
     }

@@ -16,8 +16,15 @@ public sealed class Enemy : AbstractNPC
     /// <summary>Health without tuning data.</summary>
     public const float DefaultHealth = 10f;
 
+    // Each companion of an engaged squad listens to each enemy: a list, so that joining and leaving allocate nothing.
+    private readonly ListenerList<Enemy> _enemyDied = new();
+
     /// <summary>Raised with the enemy as it dies, before its spawner frees the place.</summary>
-    public event Action<Enemy>? EnemyDied;
+    public event Action<Enemy>? EnemyDied
+    {
+        add => _enemyDied.Add(value);
+        remove => _enemyDied.Remove(value);
+    }
 
     private PlayerData? _playerData;
     private EnemySpawner? _spawner;
@@ -114,7 +121,7 @@ public sealed class Enemy : AbstractNPC
         }
 
         IsDead = true;
-        EnemyDied?.Invoke(this);
+        _enemyDied.Invoke(this);
         if (_spawner.IsAlive())
         {
             _spawner!.RemoveFromPlaces(this);

@@ -200,7 +200,7 @@ public sealed class Player : AbstractEntity, IFriendly
     private void OnPlayerDetected(EnemySpawner spawner)
     {
         var list = EnemySpawners ??= new List<EnemySpawner>();
-        if (spawner is not null && !list.Contains(spawner))
+        if (spawner is not null && spawner.IsWatching(_playerData) && !list.Contains(spawner))
         {
             list.Add(spawner);
         }

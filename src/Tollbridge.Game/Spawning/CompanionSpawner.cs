@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Maths;
@@ -19,6 +20,7 @@ public class CompanionSpawner : AbstractSpawner<Companion>
     protected CompanionData? _companionData;
     protected bool _spawnAtStart;
     protected List<Companion>? _companions;
+    private Action<Companion>? _removeFromPlaces;
 
     public CompanionData? CompanionData
     {
@@ -70,7 +72,7 @@ public class CompanionSpawner : AbstractSpawner<Companion>
             base.RemoveFromPlaces(companion);
             if (companion.IsAlive())
             {
-                companion.CompanionHired -= RemoveFromPlaces;
+                companion.CompanionHired -= _removeFromPlaces;
                 companion.Owner.SetActive(false);
             }
         }
@@ -90,8 +92,10 @@ public class CompanionSpawner : AbstractSpawner<Companion>
         price?.SetPrice(PriceStep * Rng.Range(0, 3));
         companion.Init(_companionData);
         ArmFromFactory(companion);
-        companion.CompanionHired -= RemoveFromPlaces;
-        companion.CompanionHired += RemoveFromPlaces;
+        // One delegate for every subscription: a method group would make a new one each time.
+        _removeFromPlaces ??= RemoveFromPlaces;
+        companion.CompanionHired -= _removeFromPlaces;
+        companion.CompanionHired += _removeFromPlaces;
         _companions?.Add(companion);
         return companion;
     }
@@ -103,7 +107,7 @@ public class CompanionSpawner : AbstractSpawner<Companion>
         _companions?.Remove(npc);
         if (npc is not null)
         {
-            npc.CompanionHired -= RemoveFromPlaces;
+            npc.CompanionHired -= _removeFromPlaces;
         }
     }
 

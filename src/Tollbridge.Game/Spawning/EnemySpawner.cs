@@ -17,21 +17,22 @@ public class EnemySpawner : AbstractSpawner<Enemy>, ITargetGroup
 {
     public const float DefaultExitAggroTime = 1.5f;
 
-    private static Action<EnemySpawner>? _playerDetected;
-    private static Action<EnemySpawner>? _playerLost;
+    // Every companion listens, and each one's death and return changes the lists: kept as lists, not delegates.
+    private static readonly ListenerList<EnemySpawner> PlayerDetectedListeners = new();
+    private static readonly ListenerList<EnemySpawner> PlayerLostListeners = new();
 
     /// <summary>Class-wide: a spawner noticed the player and its enemies attack.</summary>
     public static event Action<EnemySpawner>? PlayerDetected
     {
-        add => _playerDetected += value;
-        remove => _playerDetected -= value;
+        add => PlayerDetectedListeners.Add(value);
+        remove => PlayerDetectedListeners.Remove(value);
     }
 
     /// <summary>Class-wide: a spawner lost the player or was captured; its enemies are no longer targets.</summary>
     public static event Action<EnemySpawner>? PlayerLost
     {
-        add => _playerLost += value;
-        remove => _playerLost -= value;
+        add => PlayerLostListeners.Add(value);
+        remove => PlayerLostListeners.Remove(value);
     }
 
     /// <summary>The number of live enemies, after every spawn and every death.</summary>
@@ -51,9 +52,9 @@ public class EnemySpawner : AbstractSpawner<Enemy>, ITargetGroup
     private PlayerData? _companionCountSource;
 
     /// <summary>How many listen to the class-wide events now; a level that tidies up leaves none behind.</summary>
-    public static int PlayerDetectedListenerCount => _playerDetected?.GetInvocationList().Length ?? 0;
+    public static int PlayerDetectedListenerCount => PlayerDetectedListeners.Count;
 
-    public static int PlayerLostListenerCount => _playerLost?.GetInvocationList().Length ?? 0;
+    public static int PlayerLostListenerCount => PlayerLostListeners.Count;
 
     public EntityData? EnemyData
     {
@@ -94,6 +95,12 @@ public class EnemySpawner : AbstractSpawner<Enemy>, ITargetGroup
         get => _isCaptured;
         set => _isCaptured = value;
     }
+
+    /// <summary>
+    /// Whether this spawner's noticing and losing concern the player of <paramref name="playerData"/>: a
+    /// level has one player, and every spawner is given its record; with none on either side, always.
+    /// </summary>
+    public bool IsWatching(PlayerData? playerData) => _playerData is null || playerData is null || ReferenceEquals(_playerData, playerData);
 
     /// <summary>Run once by the level start-up, after the save handlers have restored <see cref="IsCaptured"/>.</summary>
     public override void Init()
@@ -169,7 +176,7 @@ public class EnemySpawner : AbstractSpawner<Enemy>, ITargetGroup
         _isCaptured = value;
         if (value)
         {
-            _playerLost?.Invoke(this);
+            PlayerLostListeners.Invoke(this);
         }
 
         CapturedValueChanged?.Invoke(_isCaptured);
@@ -218,7 +225,7 @@ public class EnemySpawner : AbstractSpawner<Enemy>, ITargetGroup
             {
                 _playerDetector.SetAggro();
                 _isInAggro = true;
-                _playerDetected?.Invoke(this);
+                PlayerDetectedListeners.Invoke(this);
                 StopSpawning();
                 SetEnemiesAggro(true);
             }
@@ -248,7 +255,7 @@ public class EnemySpawner : AbstractSpawner<Enemy>, ITargetGroup
         }
 
         _isInAggro = false;
-        _playerLost?.Invoke(this);
+        PlayerLostListeners.Invoke(this);
         StartSpawning();
         SetEnemiesAggro(false);
     }

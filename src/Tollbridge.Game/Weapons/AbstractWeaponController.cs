@@ -21,12 +21,31 @@ public abstract class AbstractWeaponController : Behaviour
     public event Action<IWeapon>? CurrentWeaponChanged;
 
     private IWeapon? _currentWeapon;
+    private UnarmedWeapon? _bareHands;
 
-    /// <summary>The weapon held; bare hands are made on the first read after nothing was held.</summary>
+    /// <summary>The weapon held; fresh bare hands on the first read after nothing was held.</summary>
     public IWeapon CurrentWeapon
     {
-        get => _currentWeapon ??= new UnarmedWeapon(UnarmedCooldown, UnarmedDamage, UnarmedReach);
+        get => _currentWeapon ??= FreshBareHands();
         private set => _currentWeapon = value;
+    }
+
+    /// <summary>
+    /// Bare hands as good as new, ready to strike at once: the same object made ready again, since a
+    /// pooled character drops its weapon at every death and would otherwise leave a new one behind each time.
+    /// </summary>
+    private UnarmedWeapon FreshBareHands()
+    {
+        if (_bareHands is null)
+        {
+            _bareHands = new UnarmedWeapon(UnarmedCooldown, UnarmedDamage, UnarmedReach);
+        }
+        else
+        {
+            _bareHands.MakeReady();
+        }
+
+        return _bareHands;
     }
 
     /// <summary>The weapon as stored, without making bare hands.</summary>

@@ -24,6 +24,9 @@ public sealed class UnarmedWeapon : IWeapon
 
     public float CooldownTime { get; }
 
+    /// <summary>As if never used: the holder hands the same bare hands out again as fresh ones.</summary>
+    internal void MakeReady() => _lastAttackTime = float.NegativeInfinity;
+
     public float Damage { get; }
 
     public float AttackDistance { get; }

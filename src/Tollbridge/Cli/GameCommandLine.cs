@@ -28,7 +28,7 @@ public static class GameCommandLine
     private static readonly Option<string?> Report = new("--report") { Description = "Write a JSON summary of the run to FILE at exit.", HelpName = FileValue };
     private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Window mode: save a PNG of the last frame (see --frames) and exit.", HelpName = FileValue };
     private static readonly Option<string?> Sandbox = new("--sandbox") { Description = "Open a developer scene built in code: " + SandboxList() + ".", HelpName = NameValue };
-    private static readonly Option<int> Characters = new("--characters") { Description = "Characters in the render sandbox (default 100).", HelpName = NumberValue, DefaultValueFactory = _ => 100, CustomParser = r => ReadWholeNumber(r) ?? 0 };
+    private static readonly Option<int> Characters = new("--characters") { Description = "Characters in the render and battle sandboxes (default 100).", HelpName = NumberValue, DefaultValueFactory = _ => 100, CustomParser = r => ReadWholeNumber(r) ?? 0 };
     private static readonly Option<int?> Level = new("--level") { Description = "Start at level N instead of the saved one; progress is saved as usual.", HelpName = NumberValue, CustomParser = r => ReadWholeNumber(r) };
     private static readonly Option<int?> MaxFps = new("--max-fps") { Description = "Window mode: at most N frames per second (0 for no cap; default 60, the game's own target).", HelpName = NumberValue, CustomParser = r => ReadWholeNumber(r) };
     private static readonly Option<bool> Verbose = new("--verbose") { Description = "Print stack traces with errors." };

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Reflection;
 using Tollbridge.Engine;
+using Tollbridge.Game.Core;
 
 namespace Tollbridge.Content.Tests.Reliability;
 
@@ -39,6 +40,10 @@ public static class ListenerCensus
                     if (typeof(Delegate).IsAssignableFrom(field.FieldType) && EventOf(type, field.Name, Static) is { } eventName)
                     {
                         counts[type.Name + "." + eventName] = Count(field.GetValue(null) as Delegate);
+                    }
+                    else if (IsListenerList(field.FieldType) && ListEventOf(type, field.Name, Static) is { } listEvent)
+                    {
+                        counts[type.Name + "." + listEvent] = (int)field.FieldType.GetProperty(nameof(ListenerList<int>.Count))!.GetValue(field.GetValue(null))!;
                     }
                 }
             }
@@ -101,6 +106,16 @@ public static class ListenerCensus
                 }
             }
         }
+    }
+
+    private static bool IsListenerList(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(ListenerList<>);
+
+    /// <summary>The event a listener list holds the listeners of: "PlayerDetectedListeners" behind "PlayerDetected".</summary>
+    private static string? ListEventOf(Type type, string fieldName, BindingFlags flags)
+    {
+        const string suffix = "Listeners";
+        var eventName = fieldName.EndsWith(suffix, StringComparison.Ordinal) ? fieldName[..^suffix.Length] : fieldName;
+        return type.GetEvent(eventName, flags) is not null ? eventName : null;
     }
 
     /// <summary>

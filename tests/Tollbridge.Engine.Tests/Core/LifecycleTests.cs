@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Tollbridge.Engine;
 using Xunit;
@@ -190,6 +191,45 @@ public sealed class LifecycleTests
         log.Clear();
         world.Tick(1f / 60f);
         Assert.Equal(new[] { "p:Update", "t:Update", "l:Update" }, log);
+        world.Dispose();
+    }
+
+    [Fact]
+    public void Pooled_objects_rejoining_in_any_order_update_in_creation_order_and_one_gone_again_does_not()
+    {
+        var (world, log) = NewWorld();
+        var pool = new SceneObject[4];
+        for (var i = 0; i < pool.Length; i++)
+        {
+            pool[i] = world.CreateObject("p" + i);
+            Add(pool[i], log, "p" + i);
+        }
+
+        Add(world.CreateObject("last"), log, "l");
+        world.Tick(1f / 60f);
+        foreach (var p in pool)
+        {
+            p.SetActive(false);
+        }
+
+        world.Tick(1f / 60f);
+        pool[2].SetActive(true);
+        pool[0].SetActive(true);
+        pool[3].SetActive(true);
+        pool[1].SetActive(true);
+        pool[3].SetActive(false);
+        log.Clear();
+        world.Tick(1f / 60f);
+        Assert.Equal(new[] { "p0:Update", "p1:Update", "p2:Update", "l:Update" }, log.FindAll(e => e.EndsWith(":Update", StringComparison.Ordinal)));
+
+        // Back and forth again between two frames: the list keeps its order through every rejoin.
+        pool[3].SetActive(true);
+        pool[0].SetActive(false);
+        pool[0].SetActive(true);
+        pool[1].SetActive(false);
+        log.Clear();
+        world.Tick(1f / 60f);
+        Assert.Equal(new[] { "p0:Update", "p2:Update", "p3:Update", "l:Update" }, log.FindAll(e => e.EndsWith(":Update", StringComparison.Ordinal)));
         world.Dispose();
     }
 

@@ -220,4 +220,17 @@ public sealed class EnemySpawnerTests
 
         return squad.Count > 0;
     }
+
+    [Theory]
+    [InlineData("mine", "mine", true)]
+    [InlineData("mine", "other", false)]
+    [InlineData(null, "mine", true)]
+    [InlineData("mine", null, true)]
+    public void A_spawner_concerns_the_player_whose_record_it_was_given(string? spawnersRecord, string? listenersRecord, bool concerned)
+    {
+        var records = new Dictionary<string, PlayerData> { ["mine"] = new PlayerData(), ["other"] = new PlayerData() };
+        var spawner = new EnemySpawner { PlayerData = spawnersRecord is null ? null : records[spawnersRecord] };
+
+        Assert.Equal(concerned, spawner.IsWatching(listenersRecord is null ? null : records[listenersRecord]));
+    }
 }

@@ -77,6 +77,25 @@ public sealed class WeaponControllerTests
     }
 
     [Fact]
+    public void Bare_hands_after_a_dropped_weapon_are_as_good_as_new_and_strike_at_once()
+    {
+        using var test = new TestWorld();
+        var (holder, target) = Pair(test, new Vector3(0f, 0f, 2f));
+        var hands = holder.CurrentWeapon;
+        test.Step(2);
+        hands.UseWeapon(target, 1f);
+        Assert.False(hands.CanAttack);
+
+        holder.SetWeapon(test.Add("Sword", new MeleeWeapon { AttackDistance = 2f }));
+        holder.RemoveCurrentWeapon();
+
+        // A holder dropping its weapon at every death keeps no trail of old hands behind it.
+        var again = Assert.IsType<UnarmedWeapon>(holder.CurrentWeapon);
+        Assert.True(again.CanAttack);
+        Assert.Same(hands, again);
+    }
+
+    [Fact]
     public void Weapons_go_to_their_hand_the_old_one_goes_back_and_every_change_is_announced_once()
     {
         using var test = new TestWorld();

@@ -1,0 +1,66 @@
+using System;
+using System.Buffers;
+using System.Collections.Generic;
+
+namespace Tollbridge.Game.Core;
+
+/// <summary>
+/// The listeners of an event with many subscribers that come and go during play (every companion of a
+/// squad on every enemy, say): adding or removing one allocates nothing once the list has grown, where a
+/// multicast delegate builds a new invocation list on every change. Listeners are called in subscription
+/// order over a snapshot, so a listener that unsubscribes itself or another during a raise changes only
+/// the next raise, as with a delegate; removing drops the last subscription of that listener.
+/// </summary>
+public sealed class ListenerList<T>
+{
+    private readonly List<Action<T>> _listeners = new();
+
+    public int Count => _listeners.Count;
+
+    public void Add(Action<T>? listener)
+    {
+        if (listener is not null)
+        {
+            _listeners.Add(listener);
+        }
+    }
+
+    public void Remove(Action<T>? listener)
+    {
+        if (listener is null)
+        {
+            return;
+        }
+
+        var index = _listeners.LastIndexOf(listener);
+        if (index >= 0)
+        {
+            _listeners.RemoveAt(index);
+        }
+    }
+
+    public void Invoke(T argument)
+    {
+        var count = _listeners.Count;
+        if (count == 0)
+        {
+            return;
+        }
+
+        // A rented snapshot: the pool hands the same arrays back once warm.
+        var snapshot = ArrayPool<Action<T>>.Shared.Rent(count);
+        _listeners.CopyTo(snapshot);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                snapshot[i](argument);
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Action<T>>.Shared.Return(snapshot);
+        }
+    }
+}
