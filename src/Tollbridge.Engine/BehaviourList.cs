@@ -61,17 +61,19 @@ internal sealed class BehaviourList
     }
 
     /// <summary>
-    /// Shrinks the list and its pass buffer to the behaviours left, once the holes are swept and no pass is
-    /// walking the buffer; false when it had to wait.
+    /// Shrinks the list, its merge buffer and its pass buffer to the behaviours left, once the holes are swept,
+    /// the late joiners merged and no pass is walking the buffer; false when it had to wait.
     /// </summary>
     public bool Trim()
     {
-        if (_holes > 0 || _snapshotCount > 0)
+        if (_holes > 0 || _lateJoiners.Count > 0 || _snapshotCount > 0)
         {
             return false;
         }
 
         _items.TrimExcess();
+        _spare.TrimExcess();
+        _lateJoiners.TrimExcess();
         if (_snapshot.Length > _items.Count)
         {
             _snapshot = _items.Count == 0 ? Array.Empty<Behaviour?>() : new Behaviour?[_items.Count];

@@ -43,7 +43,7 @@ public sealed class SceneTrimTests
     public void A_phase_list_trims_only_once_its_holes_are_swept_and_no_pass_is_walking_it()
     {
         using var world = new World(1);
-        var list = new BehaviourList();
+        var list = new BehaviourList(FramePhase.Update);
         var slots = new int[300];
         var logs = new List<HookLog>();
         for (var i = 0; i < slots.Length; i++)
