@@ -68,7 +68,7 @@ public sealed class LevelCatalog
         var levels = new List<LevelDefinition>(levelFiles.Count);
         for (var n = 1; n <= levelFiles.Count; n++)
         {
-            var file = byNumber[n]!.Value;
+            var file = byNumber[n]!;
             var level = LevelLoader.Load(file.Text, file.FileName, tuning);
             if (level.Goals is null)
             {

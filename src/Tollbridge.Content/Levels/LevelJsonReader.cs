@@ -188,7 +188,7 @@ internal sealed class LevelJsonReader
     }
 
     /// <summary>One of a fixed set of words, mapped to its value.</summary>
-    public T Choice<T>(JsonElement obj, string path, string name, IReadOnlyList<KeyValuePair<string, T>> choices, T? fallback = null)
+    public T Choice<T>(JsonElement obj, string path, string name, LevelWords<T> choices, T? fallback = null)
         where T : struct
     {
         if (!TryGet(obj, path, name, fallback.HasValue, out var value))
@@ -197,31 +197,23 @@ internal sealed class LevelJsonReader
         }
 
         var at = Field(path, name);
-        var words = new string[choices.Count];
-        for (var i = 0; i < choices.Count; i++)
-        {
-            words[i] = choices[i].Key;
-        }
-
         if (value.ValueKind != JsonValueKind.String)
         {
-            throw Error(at, "must be one of " + string.Join(", ", words) + ", not " + Describe(value));
+            throw Error(at, "must be one of " + choices.Listed + ", not " + Describe(value));
         }
 
         var text = value.GetString();
-        foreach (var choice in choices)
+        if (choices.TryGet(text, out var chosen))
         {
-            if (string.Equals(choice.Key, text, StringComparison.Ordinal))
-            {
-                return choice.Value;
-            }
+            return chosen;
         }
 
-        throw Error(at, "unknown " + name + " '" + Clip(text ?? string.Empty) + "' (one of: " + string.Join(", ", words) + ")");
+        throw Error(at, "unknown " + name + " '" + Clip(text ?? string.Empty) + "' (one of: " + choices.Listed + ")");
     }
 
     /// <summary>The entries of an array field with their paths; an absent optional list is empty.</summary>
-    public IEnumerable<(JsonElement Item, string Path)> Array(JsonElement obj, string path, string name, bool required = false)
+    /// <remarks>An array, not a sequence: a loop over it needs no enumerator code compiled at the first read.</remarks>
+    public (JsonElement Item, string Path)[] Array(JsonElement obj, string path, string name, bool required = false)
     {
         if (!TryGet(obj, path, name, !required, out var value))
         {

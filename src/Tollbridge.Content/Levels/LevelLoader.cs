@@ -12,40 +12,25 @@ namespace Tollbridge.Content.Levels;
 /// </summary>
 public static class LevelLoader
 {
-    private static readonly KeyValuePair<string, PayZoneKind>[] ZoneKinds =
-    {
-        new("default", PayZoneKind.Default),
-        new("store", PayZoneKind.Store),
-        new("hospital", PayZoneKind.Hospital),
-        new("heal", PayZoneKind.Heal),
-        new("linked", PayZoneKind.Linked),
-        new("withCompanions", PayZoneKind.WithCompanions),
-        new("companionHire", PayZoneKind.CompanionHire),
-        new("weapon", PayZoneKind.Weapon),
-        new("freeWeapon", PayZoneKind.FreeWeapon),
-    };
+    private static readonly LevelWords<PayZoneKind> ZoneKinds = new(
+        new[] { "default", "store", "hospital", "heal", "linked", "withCompanions", "companionHire", "weapon", "freeWeapon" },
+        new[] { PayZoneKind.Default, PayZoneKind.Store, PayZoneKind.Hospital, PayZoneKind.Heal, PayZoneKind.Linked, PayZoneKind.WithCompanions, PayZoneKind.CompanionHire, PayZoneKind.Weapon, PayZoneKind.FreeWeapon });
 
-    private static readonly KeyValuePair<string, PayingComponentKind>[] PayingKinds =
-    {
-        new("playerPurchase", PayingComponentKind.PlayerPurchase),
-        new("purchaseHandler", PayingComponentKind.PurchaseHandler),
-    };
+    private static readonly LevelWords<PayingComponentKind> PayingKinds = new(
+        new[] { "playerPurchase", "purchaseHandler" },
+        new[] { PayingComponentKind.PlayerPurchase, PayingComponentKind.PurchaseHandler });
 
-    private static readonly KeyValuePair<string, GroundShape>[] Shapes = { new("circle", GroundShape.Circle), new("box", GroundShape.Box) };
+    private static readonly LevelWords<GroundShape> Shapes = new(new[] { "circle", "box" }, new[] { GroundShape.Circle, GroundShape.Box });
 
-    private static readonly KeyValuePair<string, WeaponFactoryKind>[] WeaponKinds =
-    {
-        new("crowbar", WeaponFactoryKind.Crowbar),
-        new("gun", WeaponFactoryKind.Gun),
-        new("shotgun", WeaponFactoryKind.Shotgun),
-        new("rifle", WeaponFactoryKind.Rifle),
-    };
+    private static readonly LevelWords<WeaponFactoryKind> WeaponKinds = new(
+        new[] { "crowbar", "gun", "shotgun", "rifle" },
+        new[] { WeaponFactoryKind.Crowbar, WeaponFactoryKind.Gun, WeaponFactoryKind.Shotgun, WeaponFactoryKind.Rifle });
 
-    private static readonly KeyValuePair<string, SceneryKind>[] SceneryKinds = { new("tree", SceneryKind.Tree), new("rock", SceneryKind.Rock), new("house", SceneryKind.House) };
+    private static readonly LevelWords<SceneryKind> SceneryKinds = new(new[] { "tree", "rock", "house" }, new[] { SceneryKind.Tree, SceneryKind.Rock, SceneryKind.House });
 
-    private static readonly KeyValuePair<string, TutorialKind>[] TutorialKinds = { new("queued", TutorialKind.Queued), new("single", TutorialKind.Single) };
+    private static readonly LevelWords<TutorialKind> TutorialKinds = new(new[] { "queued", "single" }, new[] { TutorialKind.Queued, TutorialKind.Single });
 
-    private static readonly KeyValuePair<string, GoalControllerKind>[] GoalKinds = { new("goals", GoalControllerKind.Goals), new("contents", GoalControllerKind.Contents) };
+    private static readonly LevelWords<GoalControllerKind> GoalKinds = new(new[] { "goals", "contents" }, new[] { GoalControllerKind.Goals, GoalControllerKind.Contents });
 
     /// <summary>The level number a file name gives: "04-harbour.json" is level 4; 0 when the name has no number.</summary>
     public static int NumberFromFileName(string fileName)
@@ -211,11 +196,11 @@ public static class LevelLoader
 
     internal static string KindWord(PayZoneKind kind)
     {
-        foreach (var pair in ZoneKinds)
+        for (var i = 0; i < ZoneKinds.Count; i++)
         {
-            if (pair.Value == kind)
+            if (ZoneKinds.ValueAt(i) == kind)
             {
-                return pair.Key;
+                return ZoneKinds.WordAt(i);
             }
         }
 

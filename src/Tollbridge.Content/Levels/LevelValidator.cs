@@ -128,6 +128,20 @@ internal static class LevelValidator
 
     private delegate T Resolver<T>(Dictionary<string, T> table, string id, string path, string kind);
 
+    // A loop of our own: the base library's generic search over our enum would be compiled at the first read.
+    private static bool IsOneOf(PayZoneKind kind, PayZoneKind[] kinds)
+    {
+        foreach (var k in kinds)
+        {
+            if (k == kind)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private static Dictionary<string, T> Index<T>(IReadOnlyList<T> list, Func<T, string> id)
     {
         var table = new Dictionary<string, T>(list.Count, StringComparer.Ordinal);
@@ -184,7 +198,7 @@ internal static class LevelValidator
         void Claim(string zoneId, string path, string what, params PayZoneKind[] kinds)
         {
             var zone = findZone(zones, zoneId, path, "pay zone");
-            if (Array.IndexOf(kinds, zone.Kind) < 0)
+            if (!IsOneOf(zone.Kind, kinds))
             {
                 var words = new string[kinds.Length];
                 for (var i = 0; i < kinds.Length; i++)

@@ -1,6 +1,8 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Threading;
+using System.Threading.Tasks;
 using Tollbridge.Content.Levels;
 
 namespace Tollbridge.Cli;
@@ -14,8 +16,36 @@ internal static class LevelFiles
     /// <summary>The content folder copied next to the executable.</summary>
     public static string ShippedContentFolder => Path.Combine(AppContext.BaseDirectory, LevelCatalog.ContentFolder);
 
+    private static Prefetch? _prefetch;
+
+    /// <summary>
+    /// Starts reading and checking the shipped levels of <paramref name="contentFolder"/> on a worker thread, so a
+    /// cold start reads them while it parses its command line. The next <see cref="LoadShipped"/> of the same
+    /// folder takes that result, or rethrows its fault, instead of reading again; any other folder is read as
+    /// usual. The worker only reads files and parses them: no world, scene or game state is touched off the main thread.
+    /// </summary>
+    public static Task StartLoadingShipped(string contentFolder)
+    {
+        ArgumentNullException.ThrowIfNull(contentFolder);
+        var catalog = Task.Run(() => ReadShipped(contentFolder));
+        Interlocked.Exchange(ref _prefetch, new Prefetch(contentFolder, catalog));
+        return catalog;
+    }
+
     /// <summary>content/tuning.json (when present) and every content/levels/*.json, checked as the shipped catalog.</summary>
     public static LevelCatalog LoadShipped(string contentFolder)
+    {
+        // Taken once: a later load (another run in this process) reads the files again.
+        var prefetch = Interlocked.Exchange(ref _prefetch, null);
+        if (prefetch is not null && string.Equals(prefetch.Folder, contentFolder, StringComparison.Ordinal))
+        {
+            return prefetch.Catalog.GetAwaiter().GetResult();
+        }
+
+        return ReadShipped(contentFolder);
+    }
+
+    private static LevelCatalog ReadShipped(string contentFolder)
     {
         var tuningPath = Path.Combine(contentFolder, TuningLoader.FileName);
         LevelSource? tuning = File.Exists(tuningPath) ? Read(tuningPath, TuningLoader.FileName) : null;
@@ -63,5 +93,18 @@ internal static class LevelFiles
         {
             throw new LevelFileException(shownName, "$", "cannot be read (" + e.Message + ")");
         }
+    }
+
+    private sealed class Prefetch
+    {
+        public Prefetch(string folder, Task<LevelCatalog> catalog)
+        {
+            Folder = folder;
+            Catalog = catalog;
+        }
+
+        public string Folder { get; }
+
+        public Task<LevelCatalog> Catalog { get; }
     }
 }
