@@ -106,6 +106,7 @@ public sealed class SceneManager
         }
 
         old.IsLoaded = false;
+        _world.Navigation.TrimBuffers();
     }
 
     internal void ProcessPending()
