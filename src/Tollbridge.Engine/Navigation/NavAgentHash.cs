@@ -67,6 +67,16 @@ internal sealed class NavAgentHash
         }
     }
 
+    /// <summary>Gives back the arrays a big crowd grew.</summary>
+    public void Trim()
+    {
+        _start = new int[65];
+        _fill = new int[64];
+        _entries = new int[64];
+        _bucketOf = new int[64];
+        _mask = 63;
+    }
+
     public int CellOf(float v) => (int)MathF.Floor(v * _inverseCell);
 
     public int Bucket(int cx, int cz) => (int)(((uint)(cx * 73856093) ^ (uint)(cz * 19349663)) & (uint)_mask);

@@ -39,6 +39,15 @@ internal sealed class NavAgentSolver
     internal Vector2 RetargetedGoal;
     internal bool HasPlanned;
     internal bool Queued;
+
+    /// <summary>Steering found the path wants searching again; the world queues it once every agent has steered.</summary>
+    internal bool PlanWanted;
+
+    /// <summary>While queued: the hashed block of the destination it was counted under.</summary>
+    internal int VoteKey;
+
+    /// <summary>The shared flood it waits on while that floods, or -1.</summary>
+    internal int ParkedOn = -1;
     internal bool Following;
     internal bool Arrived;
     internal NavPathStatus Status;
@@ -63,6 +72,7 @@ internal sealed class NavAgentSolver
     private float _stalled;
     private Vector2 _restPoint;
     private float _restTolerance;
+    private bool _steering;
     private bool _faced;
     private Vector2 _facedHeading;
 
@@ -180,7 +190,18 @@ internal sealed class NavAgentSolver
         return true;
     }
 
+    /// <summary>
+    /// Walks the agent a frame along its path. It touches nothing but this agent (a new search it needs is
+    /// only noted in <see cref="PlanWanted"/>), so agents can steer on several threads at once.
+    /// </summary>
     internal void Steer(NavWorld nav, NavGrid? grid, float dt)
+    {
+        _steering = true;
+        SteerAlone(nav, grid, dt);
+        _steering = false;
+    }
+
+    private void SteerAlone(NavWorld nav, NavGrid? grid, float dt)
     {
         SteerDisplacement = Vector2.Zero;
         if (!OnGrid)
@@ -240,6 +261,18 @@ internal sealed class NavAgentSolver
                     speed = MathF.Min(speed, MathF.Sqrt(2f * MathF.Max(_agent.Acceleration, 0.01f) * remaining));
                 }
 
+                desired = toTarget / distance * speed;
+            }
+        }
+        else if (HasDestination && CornerCount == 0 && Status == NavPathStatus.None && !_agent.IsStopped)
+        {
+            // Still waiting for its first path in a busy frame: head straight for the destination meanwhile.
+            toTarget = Flat(DestinationValue) - Pos;
+            var distance = toTarget.Length();
+            var ahead = distance - _agent.StoppingDistance;
+            if (ahead > ArriveEpsilon)
+            {
+                var speed = MathF.Min(_agent.Speed, MathF.Sqrt(2f * MathF.Max(_agent.Acceleration, 0.01f) * ahead));
                 desired = toTarget / distance * speed;
             }
         }
@@ -407,7 +440,7 @@ internal sealed class NavAgentSolver
         {
             if (orSearch)
             {
-                nav.RequestPlan(_agent);
+                AskForPlan(nav);
             }
 
             return;
@@ -419,7 +452,7 @@ internal sealed class NavAgentSolver
         {
             if (orSearch)
             {
-                nav.RequestPlan(_agent);
+                AskForPlan(nav);
             }
 
             return;
@@ -438,6 +471,18 @@ internal sealed class NavAgentSolver
             Arrived = false;
             _bestRemaining = float.MaxValue;
             _stalled = 0f;
+        }
+    }
+
+    private void AskForPlan(NavWorld nav)
+    {
+        if (_steering)
+        {
+            PlanWanted = true;
+        }
+        else
+        {
+            nav.RequestPlan(_agent);
         }
     }
 

@@ -31,10 +31,37 @@ internal sealed class NavCornerBuilder
     }
 
     /// <summary>Builds the corners from <paramref name="start"/> (not itself a corner) to <paramref name="end"/>.</summary>
-    public int Build(NavGrid grid, NavPathfinder finder, Vector2 start, Vector2 end)
+    public int Build(NavGrid grid, NavPathfinder finder, Vector2 start, Vector2 end) =>
+        BuildFromCells(grid, finder.CopyPath(ref _cells), start, end);
+
+    /// <summary>
+    /// Builds the corners from <paramref name="start"/> in <paramref name="cell"/> to <paramref name="end"/>
+    /// along a flood's way back to its start; false (and no corners) when that way is blocked now.
+    /// </summary>
+    public bool BuildAlongFlood(NavGrid grid, NavPathfinder flood, int cell, Vector2 start, Vector2 end)
+    {
+        var cellCount = flood.CopyPathToStart(cell, ref _cells);
+        if (cellCount == 0)
+        {
+            _count = 0;
+            return false;
+        }
+
+        BuildFromCells(grid, cellCount, start, end);
+        return true;
+    }
+
+    /// <summary>Gives back the cell buffers grown for a big grid.</summary>
+    public void Release()
+    {
+        _cells = new int[256];
+        _turns = new int[256];
+        _count = 0;
+    }
+
+    private int BuildFromCells(NavGrid grid, int cellCount, Vector2 start, Vector2 end)
     {
         _count = 0;
-        var cellCount = finder.CopyPath(ref _cells);
         if (cellCount <= 1)
         {
             Add(grid, end);
@@ -61,7 +88,7 @@ internal sealed class NavCornerBuilder
                 continue;
             }
 
-            anchor = PointAt(grid, i, last, end);
+            anchor = FarthestInSight(grid, anchor, i);
             Add(grid, anchor);
             i++;
         }
@@ -92,6 +119,35 @@ internal sealed class NavCornerBuilder
 
         Add(grid, end);
         return _count;
+    }
+
+    /// <summary>
+    /// The corner where the way leaves the straight run of cells after turn <paramref name="turn"/>: the
+    /// farthest cell of that run still in sight of <paramref name="anchor"/>. Of the many equally short
+    /// chains of cells, the one a search gives may run its turns late; cutting the corner inside the run
+    /// keeps the way as short as a chain that turned at the right cell. What blocks the sight of a run
+    /// usually hides its far part only, so halving the run finds the edge in a few looks; the answer is
+    /// always a cell in sight, whatever the run looks like.
+    /// </summary>
+    private Vector2 FarthestInSight(NavGrid grid, Vector2 anchor, int turn)
+    {
+        var seen = _turns[turn];
+        var hidden = _turns[turn + 1];
+        while (hidden - seen > 1)
+        {
+            var mid = (seen + hidden) >> 1;
+            var p = grid.CellCenter(_cells[mid]);
+            if (grid.LineWalkable(anchor.X, anchor.Y, p.X, p.Y))
+            {
+                seen = mid;
+            }
+            else
+            {
+                hidden = mid;
+            }
+        }
+
+        return grid.CellCenter(_cells[seen]);
     }
 
     private Vector2 PointAt(NavGrid grid, int turn, int last, Vector2 end) =>

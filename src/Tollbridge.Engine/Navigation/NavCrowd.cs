@@ -8,12 +8,14 @@ namespace Tollbridge.Engine.Navigation;
 /// Crowd separation, once per frame after every agent steered: agents closer than their two radii are
 /// pushed apart through a spatial hash of their positions, two that walk into each other also step to
 /// their right so they pass, and an agent pressed against others already standing on the spot it is
-/// bound for counts as arrived.
+/// bound for counts as arrived. Each agent works out its own push from a snapshot of everyone taken
+/// before any of them moves, so the agents can be handled in any order, or on several threads, and
+/// end up exactly where one thread would put them.
 /// </summary>
 internal sealed class NavCrowd
 {
     /// <summary>
-    /// Pairs one agent settles per frame, and neighbours it looks at to find them: more than the six that
+    /// Overlaps one agent settles per frame, and neighbours it looks at to find them: more than the six that
     /// touch a disc in the closest packing, so a pile-up still spreads. A pile-up makes every bucket crowded;
     /// past these counts the others are parted by their own neighbours, so the cost per agent stays flat
     /// however dense the crowd.
@@ -24,15 +26,29 @@ internal sealed class NavCrowd
 
     private readonly List<NavAgent> _agents;
     private readonly NavAgentHash _hash = new();
+    private readonly Action<int> _separateOne;
     private Vector2[] _positions = new Vector2[64];
-    private Vector2[] _push = new Vector2[64];
+    private Vector2[] _headings = new Vector2[64];
+    private float[] _speeds = new float[64];
+    private Vector2[] _goals = new Vector2[64];
     private float[] _radii = new float[64];
+    private byte[] _flags = new byte[64];
+    private NavWorld? _nav;
+    private float _dt;
+
+    private const byte HasGoal = 1;
+    private const byte HasArrived = 2;
+    private const byte OnLastStretch = 4;
 
     /// <summary>Works on the navigation world's own list of agents, in its order.</summary>
-    public NavCrowd(List<NavAgent> agents) => _agents = agents;
+    public NavCrowd(List<NavAgent> agents)
+    {
+        _agents = agents;
+        _separateOne = SeparateOne;
+    }
 
     /// <summary>Keeps the agents apart once they have steered, and lets crowds bound for one spot arrive.</summary>
-    public void Separate(NavWorld nav, float dt)
+    public void Separate(NavWorld nav, float dt, bool parallel)
     {
         var count = _agents.Count;
         if (count < 2)
@@ -47,19 +63,29 @@ internal sealed class NavCrowd
 
         if (_positions.Length < count)
         {
-            _positions = new Vector2[Math.Max(count, _positions.Length * 2)];
-            _push = new Vector2[_positions.Length];
-            _radii = new float[_positions.Length];
+            var size = Math.Max(count, _positions.Length * 2);
+            _positions = new Vector2[size];
+            _headings = new Vector2[size];
+            _speeds = new float[size];
+            _goals = new Vector2[size];
+            _radii = new float[size];
+            _flags = new byte[size];
         }
 
         var maxRadius = 0f;
         for (var i = 0; i < count; i++)
         {
             var a = _agents[i];
-            _positions[i] = a.Solver.Pos;
+            var solver = a.Solver;
+            _positions[i] = solver.Pos;
+            var v = solver.SteerVelocity;
+            var speed = v.Length();
+            _speeds[i] = speed;
+            _headings[i] = speed >= 1e-3f ? v / speed : Vector2.Zero;
+            _goals[i] = NavAgentSolver.Flat(solver.DestinationValue);
             _radii[i] = a.Radius;
-            _push[i] = Vector2.Zero;
-            a.Solver.TouchingSameGoal = false;
+            _flags[i] = (byte)((solver.HasDestination ? HasGoal : 0) | (solver.Arrived ? HasArrived : 0) | (solver.WalkingLastStretch ? OnLastStretch : 0));
+            solver.TouchingSameGoal = false;
             maxRadius = MathF.Max(maxRadius, a.Radius);
         }
 
@@ -70,66 +96,110 @@ internal sealed class NavCrowd
 
         // Buckets at least one neighbourhood wide, so the 3 by 3 around an agent hold all it can touch.
         _hash.Build(new ReadOnlySpan<Vector2>(_positions, 0, count), 2f * maxRadius);
-        Span<int> seen = stackalloc int[9];
+        _nav = nav;
+        _dt = dt;
+        if (parallel)
+        {
+            NavWorkers.Shared.For(count, _separateOne);
+        }
+        else
+        {
+            for (var i = 0; i < count; i++)
+            {
+                SeparateOne(i);
+            }
+        }
+
+        _nav = null;
+    }
+
+    /// <summary>Gives back the arrays a big crowd grew.</summary>
+    public void Trim()
+    {
+        var size = 64;
+        while (size < _agents.Count)
+        {
+            size <<= 1;
+        }
+
+        if (_positions.Length > size)
+        {
+            _positions = new Vector2[size];
+            _headings = new Vector2[size];
+            _speeds = new float[size];
+            _goals = new Vector2[size];
+            _radii = new float[size];
+            _flags = new byte[size];
+        }
+
+        _hash.Trim();
+    }
+
+    /// <summary>One agent's push, sidestep and crowd arrival, from the snapshot; it changes only that agent.</summary>
+    private void SeparateOne(int i)
+    {
         var positions = _positions;
         var radii = _radii;
-        for (var i = 0; i < count; i++)
+        var p = positions[i];
+        var ri = radii[i];
+        var dt = _dt;
+        var cx = _hash.CellOf(p.X);
+        var cz = _hash.CellOf(p.Y);
+        Span<int> seen = stackalloc int[9];
+        var seenCount = 0;
+        var contacts = 0;
+        var candidates = 0;
+        var push = Vector2.Zero;
+        var touching = false;
+        var arrive = false;
+        for (var dz = -1; dz <= 1 && contacts < MaxContacts && candidates < MaxCandidates; dz++)
         {
-            var p = positions[i];
-            var ri = radii[i];
-            var cx = _hash.CellOf(p.X);
-            var cz = _hash.CellOf(p.Y);
-            var seenCount = 0;
-            var contacts = 0;
-            var candidates = 0;
-            for (var dz = -1; dz <= 1 && contacts < MaxContacts && candidates < MaxCandidates; dz++)
+            for (var dx = -1; dx <= 1 && contacts < MaxContacts && candidates < MaxCandidates; dx++)
             {
-                for (var dx = -1; dx <= 1 && contacts < MaxContacts && candidates < MaxCandidates; dx++)
+                var bucket = _hash.Bucket(cx + dx, cz + dz);
+                if (Seen(seen, seenCount, bucket))
                 {
-                    var bucket = _hash.Bucket(cx + dx, cz + dz);
-                    if (Seen(seen, seenCount, bucket))
+                    continue;
+                }
+
+                seen[seenCount++] = bucket;
+                var inBucket = _hash.InBucket(bucket);
+                for (var k = 0; k < inBucket.Length; k++)
+                {
+                    var j = inBucket[k];
+                    if (j == i)
                     {
                         continue;
                     }
 
-                    seen[seenCount++] = bucket;
-                    // A bucket lists its agents in ascending order, and each pair is settled by its lower
-                    // index, so the walk runs down from the top and stops at this agent instead of
-                    // walking everyone before it.
-                    var inBucket = _hash.InBucket(bucket);
-                    for (var k = inBucket.Length - 1; k >= 0; k--)
+                    var reach = ri + radii[j];
+                    if (Vector2.DistanceSquared(positions[j], p) < reach * reach)
                     {
-                        var j = inBucket[k];
-                        if (j <= i)
+                        push += PushFrom(i, j, reach, dt, ref touching, ref arrive);
+                        if (++contacts == MaxContacts)
                         {
                             break;
                         }
+                    }
 
-                        var reach = ri + radii[j];
-                        if (Vector2.DistanceSquared(positions[j], p) < reach * reach)
-                        {
-                            Separate(_agents[i], i, _agents[j], j, reach, dt);
-                            if (++contacts == MaxContacts)
-                            {
-                                break;
-                            }
-                        }
-
-                        if (++candidates == MaxCandidates)
-                        {
-                            break;
-                        }
+                    if (++candidates == MaxCandidates)
+                    {
+                        break;
                     }
                 }
             }
         }
 
-        for (var i = 0; i < count; i++)
+        var solver = _agents[i].Solver;
+        solver.TouchingSameGoal = touching;
+        if (arrive)
         {
-            if (_push[i] != Vector2.Zero)
-            {
-                _agents[i].Solver.Push(nav, _push[i]);
-            }
+            solver.ArriveInCrowd();
+        }
+
+        if (push != Vector2.Zero)
+        {
+            solver.Push(_nav!, push);
         }
     }
 
@@ -146,8 +216,11 @@ internal sealed class NavCrowd
         return false;
     }
 
-    /// <summary>Parts two agents that overlap (closer than <paramref name="reach"/>), half the overlap each.</summary>
-    private void Separate(NavAgent a, int i, NavAgent b, int j, float reach, float dt)
+    /// <summary>
+    /// What agent <paramref name="i"/> takes of parting from <paramref name="j"/>, closer than
+    /// <paramref name="reach"/>: half the overlap, and a step to its right when both walk into each other.
+    /// </summary>
+    private Vector2 PushFrom(int i, int j, float reach, float dt, ref bool touching, ref bool arrive)
     {
         var d = _positions[j] - _positions[i];
         var dist = d.Length();
@@ -158,79 +231,50 @@ internal sealed class NavCrowd
         }
         else
         {
-            // Standing on the same spot: part them in a direction fixed by who they are.
-            var angle = ((i * 0.618034f) + (j * 0.381966f)) * MathF.Tau;
+            // Standing on the same spot: part them in a direction fixed by who they are, the same for both.
+            var lo = Math.Min(i, j);
+            var hi = Math.Max(i, j);
+            var angle = ((lo * 0.618034f) + (hi * 0.381966f)) * MathF.Tau;
             normal = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            if (i > j)
+            {
+                normal = -normal;
+            }
         }
 
-        var half = normal * ((reach - dist) * 0.5f);
-        _push[i] -= half;
-        _push[j] += half;
+        var push = -normal * ((reach - dist) * 0.5f);
 
         // Pushing along the line between centres never parts two agents that walk straight into each
-        // other: when both walk into the other, each also steps to its own right, so they pass side by
-        // side. One that stands is only shoved, and walks back to its spot afterwards.
-        var sideA = Sidestep(a.Solver.SteerVelocity, normal, dt);
-        var sideB = Sidestep(b.Solver.SteerVelocity, -normal, dt);
-        if (sideA != Vector2.Zero && sideB != Vector2.Zero)
+        // other: when both walk into the other, each also steps to its own right, as far as it walks in
+        // a frame and the more the squarer they meet, so they pass side by side. One that stands (no
+        // heading) is only shoved, and walks back to its spot afterwards.
+        var squarely = Vector2.Dot(_headings[i], normal);
+        if (squarely > 0f && Vector2.Dot(_headings[j], normal) < 0f)
         {
-            _push[i] += sideA;
-            _push[j] += sideB;
+            push += new Vector2(_headings[i].Y, -_headings[i].X) * (_speeds[i] * dt * squarely);
         }
-        if (a.Solver.HasDestination && b.Solver.HasDestination && SameGoal(a, b, reach))
+
+        var fi = _flags[i];
+        var fj = _flags[j];
+        if ((fi & fj & HasGoal) != 0 && SameGoal(_goals[i], _goals[j], reach))
         {
-            a.Solver.TouchingSameGoal = true;
-            b.Solver.TouchingSameGoal = true;
-            CrowdArrive(a, b);
-            CrowdArrive(b, a);
+            touching = true;
+
+            // Many agents sent to one spot cannot all stand on it: one that touches an agent bound for
+            // (nearly) the same spot, already arrived and nearer to it, counts as arrived too.
+            if ((fi & OnLastStretch) != 0 && (fj & HasArrived) != 0
+                && Vector2.DistanceSquared(_positions[j], _goals[i]) < Vector2.DistanceSquared(_positions[i], _goals[i]))
+            {
+                arrive = true;
+            }
         }
+
+        return push;
     }
 
-    /// <summary>
-    /// The sideways step of an agent walking at <paramref name="velocity"/> into a neighbour that lies
-    /// along <paramref name="towardsOther"/>: to its right, as far as it walks in a frame, scaled by how
-    /// squarely it meets the neighbour. The same rule for both sides makes them pass on opposite sides.
-    /// </summary>
-    private static Vector2 Sidestep(Vector2 velocity, Vector2 towardsOther, float dt)
-    {
-        var speed = velocity.Length();
-        if (speed < 1e-3f)
-        {
-            return Vector2.Zero;
-        }
-
-        var heading = velocity / speed;
-        var squarely = Vector2.Dot(heading, towardsOther);
-        if (squarely <= 0f)
-        {
-            return Vector2.Zero;
-        }
-
-        var right = new Vector2(heading.Y, -heading.X);
-        return right * (speed * dt * squarely);
-    }
-
-    private static bool SameGoal(NavAgent a, NavAgent b, float reach)
+    private static bool SameGoal(Vector2 a, Vector2 b, float reach)
     {
         var same = reach * 0.5f;
-        return Vector2.DistanceSquared(NavAgentSolver.Flat(a.Solver.DestinationValue), NavAgentSolver.Flat(b.Solver.DestinationValue)) <= same * same;
-    }
-
-    /// <summary>
-    /// Many agents sent to one spot cannot all stand on it: one that touches an agent bound for (nearly)
-    /// the same spot, already arrived and nearer to it, counts as arrived too.
-    /// </summary>
-    private static void CrowdArrive(NavAgent walker, NavAgent other)
-    {
-        if (!walker.Solver.WalkingLastStretch || !other.Solver.Arrived)
-        {
-            return;
-        }
-
-        var goal = NavAgentSolver.Flat(walker.Solver.DestinationValue);
-        if (Vector2.DistanceSquared(other.Solver.Pos, goal) < Vector2.DistanceSquared(walker.Solver.Pos, goal))
-        {
-            walker.Solver.ArriveInCrowd();
-        }
+        return Vector2.DistanceSquared(a, b) <= same * same;
     }
 }

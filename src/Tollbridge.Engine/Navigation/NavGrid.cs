@@ -25,6 +25,7 @@ internal sealed class NavGrid
     private readonly int[][] _coverSurfaces;
     private readonly bool[] _coverOpen;
     private readonly NavArea[] _coverArea;
+    private readonly int[] _coverOwner;
     private readonly float[] _coverHeight;
     private readonly bool[] _coverTouched;
     private readonly NavSurfaceBake[] _surfaces;
@@ -60,6 +61,7 @@ internal sealed class NavGrid
         _coverSurfaces = sets.ToArray();
         _coverOpen = new bool[coverCount];
         _coverArea = new NavArea[coverCount];
+        _coverOwner = new int[coverCount];
         _coverHeight = new float[coverCount];
         _coverTouched = new bool[coverCount];
         var perSurface = new List<int>[surfaces.Length];
@@ -119,6 +121,9 @@ internal sealed class NavGrid
     public NavCellRect OpenedSinceClear => _opened;
 
     public int SurfaceCount => _surfaces.Length;
+
+    /// <summary>Grows whenever a surface opens or closes some ground (obstacles do not count).</summary>
+    public int SurfaceVersion { get; private set; }
 
     /// <summary>Builds the grid over every surface; null when there is no ground at all.</summary>
     public static NavGrid? Build(NavSurfaceBake[] surfaces)
@@ -187,6 +192,9 @@ internal sealed class NavGrid
     /// <summary>The open ground under a cell (an obstacle standing on it does not change its area).</summary>
     public NavArea AreaAt(int index) => index >= 0 && _coverOpen[_cover[index]] ? _coverArea[_cover[index]] : NavArea.None;
 
+    /// <summary>The open surface a cell's ground belongs to (obstacles aside), or -1 where no surface is open.</summary>
+    public int GroundOwnerAt(int index) => _coverOpen[_cover[index]] ? _coverOwner[_cover[index]] : -1;
+
     public int ObstacleCountAt(int index) => index < 0 ? 0 : _obstacles[index];
 
     public bool IsSurfaceOpen(int surface) => _surfaceOpen[surface];
@@ -212,6 +220,7 @@ internal sealed class NavGrid
 
         if (any)
         {
+            SurfaceVersion++;
             for (var i = 0; i < Walk.Length; i++)
             {
                 if (_coverTouched[_cover[i]])
@@ -509,6 +518,7 @@ internal sealed class NavGrid
         }
 
         _coverOpen[k] = open;
+        _coverOwner[k] = open ? first : -1;
         _coverArea[k] = first >= 0 ? _surfaces[first].Area : NavArea.None;
         _coverHeight[k] = first >= 0 ? _surfaces[first].Height : 0f;
     }

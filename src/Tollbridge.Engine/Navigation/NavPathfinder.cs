@@ -6,7 +6,9 @@ namespace Tollbridge.Engine.Navigation;
 /// A* over the walk grid's 8 directions with the octile distance as heuristic. Its arrays live as long
 /// as the grid and are reset by bumping a generation stamp, so a search allocates nothing. A search can
 /// stop when its share of the frame's budget is spent and go on where it left off in the next frame.
-/// When the goal cannot be reached the search ends at the reached cell nearest to it.
+/// When the goal cannot be reached the search ends at the reached cell nearest to it. A search may be
+/// kept to a corridor of regions; one begun without a goal floods outwards (Dijkstra) and leaves a field
+/// from which the way to its start can be read from any cell it reached.
 /// </summary>
 internal sealed class NavPathfinder
 {
@@ -33,6 +35,10 @@ internal sealed class NavPathfinder
     private int _goalZ;
     private float _bestH;
     private float _bestG;
+    private bool _flood;
+    private int[]? _regionOf;
+    private byte[]? _allowed;
+    private NavCellRect _explored = NavCellRect.Empty;
 
     /// <summary>A single search gives up (and answers its best partial path) after this many expansions.</summary>
     public int MaxExpansions { get; set; } = 200_000;
@@ -55,6 +61,28 @@ internal sealed class NavPathfinder
     public int GridVersion { get; private set; }
 
     public NavGrid? Grid => _grid;
+
+    /// <summary>The grid's surface version when the search began: its corridor is stale once that changes.</summary>
+    public int SurfaceVersion { get; private set; }
+
+    /// <summary>Cells the current (or last) search expanded lie within this rectangle.</summary>
+    public NavCellRect Explored => _explored;
+
+    /// <summary>Cells of the search arrays; zero once released.</summary>
+    public int Capacity => _nodes.Length;
+
+    /// <summary>Gives back the search arrays; the next <see cref="Attach"/> sizes them for its grid.</summary>
+    public void Release()
+    {
+        _grid = null;
+        IsRunning = false;
+        _nodes = Array.Empty<NavSearchNode>();
+        _cameFrom = Array.Empty<byte>();
+        _heap = new ulong[1024];
+        _regionOf = null;
+        _allowed = null;
+        _generation = 0;
+    }
 
     public void Attach(NavGrid? grid)
     {
@@ -88,7 +116,13 @@ internal sealed class NavPathfinder
     }
 
     /// <summary>Starts a search between two cells; the start must be walkable, the goal need not be.</summary>
-    public void Begin(int start, int goal)
+    public void Begin(int start, int goal) => Begin(start, goal, null, null);
+
+    /// <summary>
+    /// Starts a search between two cells that only steps onto cells whose region <paramref name="allowed"/>
+    /// lets through (no corridor when null). A goal of -1 floods everything reachable instead.
+    /// </summary>
+    public void Begin(int start, int goal, int[]? regionOf, byte[]? allowed)
     {
         var grid = _grid ?? throw new InvalidOperationException("No grid to search.");
         if (_generation >= (int.MaxValue / 2) - 2)
@@ -105,8 +139,13 @@ internal sealed class NavPathfinder
         ReachedGoal = false;
         Expanded = 0;
         GridVersion = grid.Version;
-        _goalX = goal % grid.Width;
-        _goalZ = goal / grid.Width;
+        SurfaceVersion = grid.SurfaceVersion;
+        _flood = goal < 0;
+        _regionOf = allowed is null ? null : regionOf;
+        _allowed = regionOf is null ? null : allowed;
+        _explored = NavCellRect.Empty;
+        _goalX = _flood ? 0 : goal % grid.Width;
+        _goalZ = _flood ? 0 : goal / grid.Width;
         var h = Heuristic(start % grid.Width, start / grid.Width);
         _bestH = h;
         _bestG = 0f;
@@ -133,10 +172,17 @@ internal sealed class NavPathfinder
         var closed = open + 1;
         var goal = GoalCell;
         var needMasks = NeedMasks;
+        var regionOf = _regionOf;
+        var allowed = _allowed;
+        var minX = _explored.MinX;
+        var minZ = _explored.MinZ;
+        var maxX = _explored.MaxX;
+        var maxZ = _explored.MaxZ;
         while (_heapCount > 0)
         {
             if (budget <= 0)
             {
+                _explored = new NavCellRect { MinX = minX, MinZ = minZ, MaxX = maxX, MaxZ = maxZ };
                 return false;
             }
 
@@ -150,16 +196,20 @@ internal sealed class NavPathfinder
             node.Stamp = closed;
             budget--;
             Expanded++;
+            var z = c / width;
+            var x = c - (z * width);
+            minX = x < minX ? x : minX;
+            maxX = x > maxX ? x : maxX;
+            minZ = z < minZ ? z : minZ;
+            maxZ = z > maxZ ? z : maxZ;
             if (c == goal)
             {
                 EndCell = c;
                 ReachedGoal = true;
                 IsRunning = false;
+                _explored = new NavCellRect { MinX = minX, MinZ = minZ, MaxX = maxX, MaxZ = maxZ };
                 return true;
             }
-
-            var z = c / width;
-            var x = c - (z * width);
             var gc = node.Cost;
             var hc = Heuristic(x, z);
             if (hc < _bestH || (hc == _bestH && gc < _bestG))
@@ -190,6 +240,11 @@ internal sealed class NavPathfinder
                     continue;
                 }
 
+                if (allowed is not null && allowed[regionOf![n]] == 0)
+                {
+                    continue;
+                }
+
                 ref var next = ref nodes[n];
                 var stamp = next.Stamp;
                 if (stamp == closed)
@@ -211,6 +266,7 @@ internal sealed class NavPathfinder
         }
 
         IsRunning = false;
+        _explored = new NavCellRect { MinX = minX, MinZ = minZ, MaxX = maxX, MaxZ = maxZ };
         return true;
     }
 
@@ -247,8 +303,54 @@ internal sealed class NavPathfinder
     /// <summary>For each direction, the straight neighbours (1 east, 2 west, 4 north, 8 south) a step needs free.</summary>
     private static ReadOnlySpan<byte> NeedMasks => [1, 2, 4, 8, 1 | 4, 1 | 8, 2 | 4, 2 | 8];
 
+    /// <summary>
+    /// For a flood: has it closed <paramref name="cell"/> (so the way from there to its start is known)?
+    /// </summary>
+    public bool HasReached(int cell) => (uint)cell < (uint)_nodes.Length && _nodes[cell].Stamp == (_generation * 2) + 1;
+
+    /// <summary>
+    /// For a flood: writes the way from a reached cell back to the flood's start, that cell first, and
+    /// returns how many cells it has; 0 when the way now crosses a cell that is no longer walkable.
+    /// </summary>
+    public int CopyPathToStart(int cell, ref int[] buffer)
+    {
+        var walk = _grid!.Walk;
+        var count = 1;
+        for (var c = cell; c != StartCell; c -= _offsets[_cameFrom[c]])
+        {
+            if (walk[c] == 0)
+            {
+                return 0;
+            }
+
+            count++;
+        }
+
+        if (buffer.Length < count)
+        {
+            buffer = new int[Math.Max(count, buffer.Length * 2)];
+        }
+
+        var i = 0;
+        for (var c = cell; ; c -= _offsets[_cameFrom[c]])
+        {
+            buffer[i++] = c;
+            if (c == StartCell)
+            {
+                break;
+            }
+        }
+
+        return count;
+    }
+
     private float Heuristic(int x, int z)
     {
+        if (_flood)
+        {
+            return 0f;
+        }
+
         var dx = Math.Abs(x - _goalX);
         var dz = Math.Abs(z - _goalZ);
         return dx > dz ? dx + ((Diagonal - 1f) * dz) : dz + ((Diagonal - 1f) * dx);

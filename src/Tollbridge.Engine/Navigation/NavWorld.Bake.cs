@@ -67,6 +67,42 @@ public sealed partial class NavWorld
         }
     }
 
+    /// <summary>
+    /// Gives back the grid and the search, region and crowd buffers once the scene that needed them is
+    /// gone, so a big level does not leave its memory to the small ones after it: the next use builds
+    /// them at the size the ground then needs. Agents and obstacles still on (persistent ones) are kept.
+    /// </summary>
+    public void TrimBuffers()
+    {
+        if (_searchAgent is not null)
+        {
+            PushFront(_searchAgent);
+            _searchAgent = null;
+        }
+
+        for (var f = 0; f < _fields.Length; f++)
+        {
+            if (_fields[f].Active)
+            {
+                DropField(_fields[f]);
+            }
+
+            _fields[f].Release();
+        }
+
+        _finder.Release();
+        _corners.Release();
+        _regions.Release();
+        _crowd.Trim();
+        TrimQueue();
+        _grid = null;
+        _dirty = true;
+        for (var i = 0; i < _obstacles.Count; i++)
+        {
+            _obstacles[i].Stamped = false;
+        }
+    }
+
     internal void AddObstacle(NavObstacle obstacle)
     {
         if (obstacle.Slot >= 0)

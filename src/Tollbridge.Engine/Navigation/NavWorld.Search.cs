@@ -4,13 +4,39 @@ using System.Numerics;
 
 namespace Tollbridge.Engine.Navigation;
 
-// The search queue: path requests wait in line and share one budget of expanded cells per frame;
-// a search that does not fit goes on in the next frame while its agent walks its old path.
+// The search queue: path requests wait in line, oldest first, and share one budget of expanded cells
+// per frame; a search that does not fit goes on in the next frame while its agent walks its old path.
+// The region graph answers first whether the goal can be reached at all and keeps a search to the
+// regions on its way; many agents bound for one spot share one flood from it.
 public sealed partial class NavWorld
 {
     private const int SearchStartCost = 4;
+
+    /// <summary>Reading a way off a flood costs this share of a search step per cell.</summary>
+    private const int FloodCellsPerStep = 8;
+
+    /// <summary>After the ground changed, a finished flood still answers for this many frames.</summary>
+    private const int FloodStaleFrames = 60;
+
+    /// <summary>A flood nobody read from for this many frames may be taken for another spot.</summary>
+    private const int FloodIdleFrames = 120;
+
+    private const int VoteBuckets = 4096;
+
+    private const int BacklogStep = 256;
+
+    /// <summary>Floods kept at once take this many cells of memory together at most (two are always allowed).</summary>
+    private const int FloodCells = 1 << 20;
     private readonly NavPathfinder _finder = new();
     private readonly NavCornerBuilder _corners = new();
+    private readonly NavRegions _regions = new();
+    private readonly NavFlowField[] _fields = [new(0), new(1), new(2), new(3), new(4), new(5), new(6), new(7)];
+
+    // Waiting requests per 2 m block of destination (hashed): enough of them for one block make a flood pay.
+    private readonly int[] _votes = new int[VoteBuckets];
+    private NavCellRect _changedThisFrame = NavCellRect.Empty;
+    private bool _searchSubstitute;
+    private bool _searchCorridor;
     private NavAgent?[] _queue = new NavAgent?[64];
     private int _queueHead;
     private int _queueCount;
@@ -20,6 +46,53 @@ public sealed partial class NavWorld
     private NavAgent? _searchAgent;
     private Vector2 _searchStart;
     private Vector2 _searchGoal;
+
+    /// <summary>
+    /// Waiting requests for one spot from which they share a flood instead of searching one by one;
+    /// 0 switches sharing off.
+    /// </summary>
+    public int SharedTargetThreshold { get; set; } = 8;
+
+    /// <summary>
+    /// With many agents waiting for paths the frame's budget grows, by one <see cref="ExpansionBudget"/> for
+    /// every 256 of them, up to this many times; 1 keeps it fixed.
+    /// </summary>
+    public int BacklogBudgetScale { get; set; } = 4;
+
+    /// <summary>Pieces of open ground (islands, bridge decks) the region graph knows; it is built on first need.</summary>
+    public int RegionCount
+    {
+        get
+        {
+            if (Grid is { } g)
+            {
+                _regions.Ensure(g);
+            }
+
+            return _regions.Count;
+        }
+    }
+
+    /// <summary>Off, searches ignore the region graph and may look at the whole grid; for comparisons.</summary>
+    internal bool UseRegionGraph { get; set; } = true;
+
+    /// <summary>Cells the search, flood and region arrays are sized for, together; what <see cref="TrimBuffers"/> gives back.</summary>
+    internal long BufferCells
+    {
+        get
+        {
+            long cells = _finder.Capacity + _regions.RegionOf.Length;
+            for (var f = 0; f < _fields.Length; f++)
+            {
+                cells += _fields[f].Flood.Capacity;
+            }
+
+            return cells;
+        }
+    }
+
+    /// <summary>Agents whose way was read off a shared flood in the last frame.</summary>
+    public int SharedLastFrame { get; private set; }
 
     /// <summary>
     /// Searches a path now, outside the frame's budget, and writes its corners (the start not included).
@@ -65,8 +138,7 @@ public sealed partial class NavWorld
             return;
         }
 
-        agent.Solver.Queued = true;
-        _waiting++;
+        MarkQueued(agent);
         if (_queueCount == _queue.Length)
         {
             GrowQueue();
@@ -84,7 +156,9 @@ public sealed partial class NavWorld
         if (agent.Solver.Queued)
         {
             agent.Solver.Queued = false;
+            agent.Solver.ParkedOn = -1;
             _waiting--;
+            _votes[agent.Solver.VoteKey]--;
         }
     }
 
@@ -99,29 +173,74 @@ public sealed partial class NavWorld
         }
     }
 
+    /// <summary>Remembers where the ground changed since the last frame, before the grid forgets it.</summary>
+    private void NoteChanges(NavGrid grid)
+    {
+        _changedThisFrame = grid.BlockedSinceClear;
+        var opened = grid.OpenedSinceClear;
+        if (!opened.IsEmpty)
+        {
+            _changedThisFrame.Include(opened.MinX, opened.MinZ);
+            _changedThisFrame.Include(opened.MaxX, opened.MaxZ);
+        }
+    }
+
     private void RunSearches()
     {
-        var budget = Math.Max(1, ExpansionBudget);
+        // A long line of waiting agents buys a bigger budget, a step for every BacklogStep of them.
+        var scale = Math.Clamp(1 + (_waiting / BacklogStep), 1, Math.Max(1, BacklogBudgetScale));
+        var budget = (int)Math.Min(int.MaxValue, Math.Max(1L, ExpansionBudget) * scale);
         var start = budget;
         var searches = 0;
         var grid = _grid;
+        SharedLastFrame = 0;
+        if (grid is not null)
+        {
+            _regions.Ensure(grid);
+            RunFields(grid, ref budget, ref searches);
+        }
+
         while (budget > 0)
         {
             if (_searchAgent is { } searching)
             {
-                if (grid is null || _finder.GridVersion != grid.Version)
+                if (grid is null || _finder.Grid != grid || _finder.SurfaceVersion != grid.SurfaceVersion || _changedThisFrame.Intersects(_finder.Explored))
                 {
-                    // The ground changed under the search: begin it again from where the agent is now.
+                    // The ground changed where the search had looked: begin it again from where the agent
+                    // is now. Changes elsewhere (a fighter standing still far off) leave it going, or a
+                    // long search in a busy fight would never end.
                     _searchAgent = null;
                     _finder.Abort();
                     Unqueue(searching);
-                    BeginFor(searching, ref budget);
+                    BeginFor(searching, ref budget, true);
                     continue;
                 }
 
-                if (!_finder.Run(ref budget))
+                // While others wait behind it, a long search takes half of what is left, and the rest
+                // goes to the answers behind it that need no search of their own (straight ways, shared
+                // floods), so one far destination does not hold up a crowd sharing a flood.
+                var slice = _queueCount > 0 ? Math.Max(1, budget / 2) : budget;
+                var left = slice;
+                var finished = _finder.Run(ref left);
+                budget -= slice - left;
+                if (!finished)
                 {
+                    AnswerWithoutSearch(ref budget, ref searches);
+                    if (budget > 0)
+                    {
+                        _finder.Run(ref budget);
+                    }
+
                     break;
+                }
+
+                if (_searchCorridor && !_finder.ReachedGoal)
+                {
+                    // Kept to its corridor it found no way (obstacles are not in the region graph): look
+                    // everywhere before settling for a partial path.
+                    _searchCorridor = false;
+                    _finder.Begin(_finder.StartCell, _finder.GoalCell);
+                    continue;
                 }
 
                 _searchAgent = null;
@@ -143,15 +262,257 @@ public sealed partial class NavWorld
 
             Unqueue(next);
             searches++;
-            BeginFor(next, ref budget);
+            BeginFor(next, ref budget, true);
         }
 
         ExpandedLastFrame = start - Math.Max(budget, 0);
         SearchesLastFrame = searches;
+        _changedThisFrame = NavCellRect.Empty;
+    }
+
+    /// <summary>
+    /// With a search under way, answers the requests behind it, oldest first, until one needs a search
+    /// of its own (it goes back to the front of the line) or the budget is spent.
+    /// </summary>
+    private void AnswerWithoutSearch(ref int budget, ref int searches)
+    {
+        while (budget > 0)
+        {
+            var next = Dequeue();
+            if (next is null)
+            {
+                return;
+            }
+
+            if (!next.Solver.Queued || next.Solver.Slot < 0)
+            {
+                continue;
+            }
+
+            Unqueue(next);
+            if (!BeginFor(next, ref budget, false))
+            {
+                PushFront(next);
+                return;
+            }
+
+            searches++;
+        }
+    }
+
+    /// <summary>
+    /// Floods under way go on, at most half the budget while others wait in line, and agents waiting on a
+    /// finished flood get their ways, oldest first. Floods the ground has outgrown are dropped.
+    /// </summary>
+    private void RunFields(NavGrid grid, ref int budget, ref int searches)
+    {
+        for (var f = 0; f < _fields.Length; f++)
+        {
+            var field = _fields[f];
+            if (!field.Active)
+            {
+                continue;
+            }
+
+            if (field.Flood.Grid != grid || field.Flood.SurfaceVersion != grid.SurfaceVersion
+                || (field.Complete && field.GridVersion != grid.Version && _frame - field.CompletedFrame > FloodStaleFrames))
+            {
+                DropField(field);
+                continue;
+            }
+
+            if (!field.Complete)
+            {
+                var share = _queueCount > 0 || _searchAgent is not null ? budget / 2 : budget;
+                var left = share;
+                field.Run(ref left, grid, _frame);
+                budget -= share - left;
+            }
+
+            while (field.Complete && budget > 0)
+            {
+                var a = field.Unpark();
+                if (a is null)
+                {
+                    break;
+                }
+
+                Unqueue(a);
+                searches++;
+                budget -= SearchStartCost;
+                if (!ServeFromField(a, grid, field, ref budget))
+                {
+                    // Its way is not on the flood (obstacles): it searches, first in line.
+                    PushFront(a);
+                }
+            }
+
+            if (budget <= 0)
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>Hands the agents still waiting on a flood back to the front of the line, in their order.</summary>
+    private void DropField(NavFlowField field)
+    {
+        var count = field.ParkedCount;
+        var back = _queueCount;
+        for (var i = 0; i < count; i++)
+        {
+            var a = field.Unpark();
+            if (a is null)
+            {
+                break;
+            }
+
+            // Still marked as waiting: only its place in the line is new.
+            if (_queueCount == _queue.Length)
+            {
+                GrowQueue();
+            }
+
+            _queue[(_queueHead + _queueCount) % _queue.Length] = a;
+            _queueCount++;
+        }
+
+        // They asked before everyone in the line: rotate them to its front.
+        for (var i = 0; i < back; i++)
+        {
+            var a = Dequeue();
+            _queue[(_queueHead + _queueCount) % _queue.Length] = a;
+            _queueCount++;
+        }
+
+        field.Drop();
+    }
+
+    /// <summary>Reads the agent's way off a finished flood; false when the flood cannot give it one.</summary>
+    private bool ServeFromField(NavAgent a, NavGrid grid, NavFlowField field, ref int budget)
+    {
+        var destination = a.Solver.DestinationValue;
+        var goal = new Vector2(destination.X, destination.Z);
+        a.Solver.RequestedGoal = goal;
+        if (!a.Solver.OnGrid || !grid.IsWalkable(a.Solver.Pos.X, a.Solver.Pos.Y))
+        {
+            a.Solver.SetInvalid();
+            return true;
+        }
+
+        if (!SharedGoal(grid, a, ref goal, out var goalCell, out var partial) || !field.Serves(grid, goalCell, goal))
+        {
+            return false;
+        }
+
+        var cell = grid.IndexOf(a.Solver.Pos.X, a.Solver.Pos.Y);
+        if (!field.Flood.HasReached(cell) || !_corners.BuildAlongFlood(grid, field.Flood, cell, a.Solver.Pos, goal))
+        {
+            return false;
+        }
+
+        field.LastUsedFrame = _frame;
+        budget -= (int)(Vector2.Distance(a.Solver.Pos, goal) * NavGrid.InverseCellSize) / FloodCellsPerStep;
+        SharedLastFrame++;
+        a.Solver.AdoptPath(_corners.Corners, partial ? NavPathStatus.Partial : NavPathStatus.Complete, grid);
+        AfterPath(a);
+        return true;
+    }
+
+    /// <summary>
+    /// The spot an agent's way leads to, as floods are shared by it: its destination moved onto the ground,
+    /// or, when that cannot be reached at all, the reachable ground nearest to it (<paramref name="partial"/>).
+    /// False when there is nothing to share (no way anywhere, or the agent already stands there).
+    /// </summary>
+    private bool SharedGoal(NavGrid grid, NavAgent a, ref Vector2 goal, out int goalCell, out bool partial)
+    {
+        partial = false;
+        var startCell = grid.IndexOf(a.Solver.Pos.X, a.Solver.Pos.Y);
+        var startRegion = _regions.RegionAt(startCell);
+        var reachable = ResolveGoal(grid, ref goal, out goalCell) && _regions.Connected(startRegion, _regions.RegionAt(goalCell));
+        if (reachable)
+        {
+            return true;
+        }
+
+        if (!UseRegionGraph || startRegion < 0)
+        {
+            return false;
+        }
+
+        if (goalCell < 0 || grid.Walk[goalCell] == 0)
+        {
+            var cx = Math.Clamp(grid.CellX(goal.X), 0, grid.Width - 1);
+            var cz = Math.Clamp(grid.CellZ(goal.Y), 0, grid.Height - 1);
+            goalCell = (cz * grid.Width) + cx;
+        }
+
+        var near = _regions.NearestWalkableCell(grid, _regions.ComponentOf(startRegion), goalCell);
+        if (near < 0 || near == startCell)
+        {
+            return false;
+        }
+
+        goalCell = near;
+        goal = grid.CellCenter(near);
+        partial = true;
+        return true;
+    }
+
+    /// <summary>A flood for the spot if enough agents wait for it and one is free to take; null otherwise.</summary>
+    private NavFlowField? FieldFor(NavGrid grid, NavAgent a, int goalCell, Vector2 goal)
+    {
+        for (var f = 0; f < _fields.Length; f++)
+        {
+            if (_fields[f].Serves(grid, goalCell, goal))
+            {
+                return _fields[f];
+            }
+        }
+
+        if (SharedTargetThreshold <= 0 || _votes[a.Solver.VoteKey] + 1 < SharedTargetThreshold)
+        {
+            return null;
+        }
+
+        NavFlowField? free = null;
+        var floods = Math.Clamp(FloodCells / Math.Max(1, grid.CellCount), 2, _fields.Length);
+        for (var f = 0; f < floods; f++)
+        {
+            var field = _fields[f];
+            if (!field.Active)
+            {
+                free = field;
+                break;
+            }
+
+            if (field.Complete && field.ParkedCount == 0 && _frame - field.LastUsedFrame > FloodIdleFrames
+                && (free is null || field.LastUsedFrame < free.LastUsedFrame))
+            {
+                free = field;
+            }
+        }
+
+        if (free is null)
+        {
+            return null;
+        }
+
+        if (free.Active)
+        {
+            DropField(free);
+        }
+
+        free.Start(grid, goalCell, _frame);
+        return free;
     }
 
     /// <summary>Plans at once when no search is needed; otherwise starts the agent's search.</summary>
-    private void BeginFor(NavAgent a, ref int budget)
+    /// <summary>
+    /// Answers the agent's request, or starts its search when <paramref name="finderFree"/>; false (and
+    /// nothing done) when it needs a search and the search is busy with another agent.
+    /// </summary>
+    private bool BeginFor(NavAgent a, ref int budget, bool finderFree)
     {
         budget -= SearchStartCost;
         var destination = a.Solver.DestinationValue;
@@ -162,15 +523,53 @@ public sealed partial class NavWorld
         {
             _corners.Single(null, goal, destination.Y);
             a.Solver.AdoptPath(_corners.Corners, NavPathStatus.Complete, null);
-            return;
+            return true;
         }
 
         if (!a.Solver.OnGrid || !grid.IsWalkable(a.Solver.Pos.X, a.Solver.Pos.Y))
         {
             a.Solver.SetInvalid();
-            return;
+            return true;
         }
 
+        var shared = goal;
+        var sharable = SharedGoal(grid, a, ref shared, out var goalCell, out var partial);
+        if (sharable && !partial && grid.LineWalkable(a.Solver.Pos.X, a.Solver.Pos.Y, shared.X, shared.Y))
+        {
+            _corners.Single(grid, shared, 0f);
+            a.Solver.AdoptPath(_corners.Corners, NavPathStatus.Complete, grid);
+            return true;
+        }
+
+        if (sharable && FieldFor(grid, a, goalCell, shared) is { } field)
+        {
+            if (field.Complete && ServeFromField(a, grid, field, ref budget))
+            {
+                return true;
+            }
+
+            if (!field.Complete)
+            {
+                // Waits for the flood, still counted as waiting, and walks on meanwhile.
+                MarkQueued(a);
+                field.Park(a, _agents.Count);
+                return true;
+            }
+        }
+
+        if (!finderFree)
+        {
+            return false;
+        }
+
+        BeginSearch(a, grid);
+        return true;
+    }
+
+    private void BeginSearch(NavAgent a, NavGrid grid)
+    {
+        var destination = a.Solver.DestinationValue;
+        var goal = new Vector2(destination.X, destination.Z);
         var status = Plan(grid, a.Solver.Pos, goal, 0, out var searching);
         if (searching)
         {
@@ -179,6 +578,42 @@ public sealed partial class NavWorld
         }
 
         a.Solver.AdoptPath(_corners.Corners, status, grid);
+    }
+
+    /// <summary>Moves a goal off closed ground onto the nearest ground; false when there is none near it.</summary>
+    private static bool ResolveGoal(NavGrid grid, ref Vector2 goal, out int goalCell)
+    {
+        goalCell = grid.IndexOf(goal.X, goal.Y);
+        if (goalCell >= 0 && grid.Walk[goalCell] != 0)
+        {
+            return true;
+        }
+
+        if (!grid.FindNearestWalkable(goal.X, goal.Y, GoalRings, out var near))
+        {
+            return false;
+        }
+
+        goal = near;
+        goalCell = grid.IndexOf(near.X, near.Y);
+        return true;
+    }
+
+    private void MarkQueued(NavAgent agent)
+    {
+        if (agent.Solver.Queued)
+        {
+            return;
+        }
+
+        agent.Solver.Queued = true;
+        _waiting++;
+        var d = agent.Solver.DestinationValue;
+        var bx = (int)MathF.Floor(d.X * 0.5f);
+        var bz = (int)MathF.Floor(d.Z * 0.5f);
+        var key = (int)(((uint)(bx * 73856093) ^ (uint)(bz * 19349663)) & (VoteBuckets - 1));
+        agent.Solver.VoteKey = key;
+        _votes[key]++;
     }
 
     /// <summary>
@@ -211,13 +646,57 @@ public sealed partial class NavWorld
             return NavPathStatus.Complete;
         }
 
-        _finder.Begin(grid.IndexOf(start.X, start.Y), goalCell);
+        var startCell = grid.IndexOf(start.X, start.Y);
+        _regions.Ensure(grid);
+        var startRegion = _regions.RegionAt(startCell);
+        var goalRegion = grid.Walk[goalCell] != 0 ? _regions.RegionAt(goalCell) : -1;
+        _searchSubstitute = false;
+        _searchCorridor = false;
+        if (UseRegionGraph && !_regions.Connected(startRegion, goalRegion) && startRegion >= 0)
+        {
+            // Nothing joins the two (a closed bridge): walk to the ground nearest the goal that can be
+            // reached, found from the region graph, rather than flood everything to learn that.
+            var near = _regions.NearestWalkableCell(grid, _regions.ComponentOf(startRegion), goalCell);
+            _searchSubstitute = true;
+            if (near < 0 || near == startCell)
+            {
+                _corners.Single(grid, start, 0f);
+                return NavPathStatus.Partial;
+            }
+
+            goalCell = near;
+            goal = grid.CellCenter(near);
+            goalRegion = _regions.RegionAt(near);
+        }
+
         _searchStart = start;
         _searchGoal = goal;
-        if (budget <= 0 || !_finder.Run(ref budget))
+        if (UseRegionGraph && _regions.Count > 1 && startRegion >= 0 && goalRegion >= 0 && startRegion != goalRegion)
         {
-            searching = true;
-            return NavPathStatus.None;
+            _regions.PlanCorridor(startRegion, start, goalRegion, goal);
+            _searchCorridor = true;
+            _finder.Begin(startCell, goalCell, _regions.RegionOf, _regions.Allowed);
+        }
+        else
+        {
+            _finder.Begin(startCell, goalCell);
+        }
+
+        while (true)
+        {
+            if (budget <= 0 || !_finder.Run(ref budget))
+            {
+                searching = true;
+                return NavPathStatus.None;
+            }
+
+            if (!_searchCorridor || _finder.ReachedGoal)
+            {
+                break;
+            }
+
+            _searchCorridor = false;
+            _finder.Begin(startCell, goalCell);
         }
 
         return BuildFromSearch(grid);
@@ -227,6 +706,12 @@ public sealed partial class NavWorld
     {
         var status = BuildFromSearch(grid);
         a.Solver.AdoptPath(_corners.Corners, status, grid);
+        AfterPath(a);
+    }
+
+    /// <summary>A path searched for an older destination: look again if it ran far, else shift the path's end.</summary>
+    private void AfterPath(NavAgent a)
+    {
         var goal = new Vector2(a.Solver.DestinationValue.X, a.Solver.DestinationValue.Z);
         var repath = RepathThreshold(Vector2.Distance(a.Solver.Pos, goal));
         if (Vector2.DistanceSquared(goal, a.Solver.RequestedGoal) > repath * repath)
@@ -247,7 +732,7 @@ public sealed partial class NavWorld
         if (_finder.ReachedGoal)
         {
             end = _searchGoal;
-            status = NavPathStatus.Complete;
+            status = _searchSubstitute ? NavPathStatus.Partial : NavPathStatus.Complete;
         }
         else
         {
@@ -275,12 +760,7 @@ public sealed partial class NavWorld
 
     private void PushFront(NavAgent agent)
     {
-        if (!agent.Solver.Queued)
-        {
-            agent.Solver.Queued = true;
-            _waiting++;
-        }
-
+        MarkQueued(agent);
         if (_queueCount == _queue.Length)
         {
             GrowQueue();
@@ -289,6 +769,29 @@ public sealed partial class NavWorld
         _queueHead = (_queueHead - 1 + _queue.Length) % _queue.Length;
         _queue[_queueHead] = agent;
         _queueCount++;
+    }
+
+    private void TrimQueue()
+    {
+        var size = 64;
+        while (size < _queueCount)
+        {
+            size <<= 1;
+        }
+
+        if (_queue.Length <= size)
+        {
+            return;
+        }
+
+        var smaller = new NavAgent?[size];
+        for (var i = 0; i < _queueCount; i++)
+        {
+            smaller[i] = _queue[(_queueHead + i) % _queue.Length];
+        }
+
+        _queue = smaller;
+        _queueHead = 0;
     }
 
     private void GrowQueue()

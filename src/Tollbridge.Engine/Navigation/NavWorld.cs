@@ -8,9 +8,13 @@ namespace Tollbridge.Engine.Navigation;
 /// The world's navigation: the walk grid built from every <see cref="NavSurface"/>, the obstacles stamped
 /// into it, the path searches of the agents and the agents' movement, once per frame after Update.
 /// The grid is built on first use after the set of surfaces changed (or at once by <see cref="Rebuild"/>).
-/// Path searches share one budget of expanded cells per frame; an agent whose search did not fit keeps
-/// walking its old path and gets its new one in a later frame. Without any surface there is no grid and
-/// agents move freely on the ground plane, which is what code-built test and sandbox scenes want.
+/// Path searches share one budget of expanded cells per frame, oldest request first; an agent whose search
+/// did not fit keeps walking its old path (or straight for its destination) and gets its new one in a later
+/// frame. A region graph of islands and bridge decks (<see cref="NavRegions"/>) tells at once whether a
+/// goal can be reached and keeps long searches to the regions on their way, and many agents bound for one
+/// spot read their ways off one shared flood (<see cref="NavFlowField"/>). Big crowds steer and separate
+/// on a few threads with the same result as on one. Without any surface there is no grid and agents move
+/// freely on the ground plane, which is what code-built test and sandbox scenes want.
 /// The bake lives in NavWorld.Bake, the search queue in NavWorld.Search, crowd separation in
 /// <see cref="NavCrowd"/> and each agent's walking state in <see cref="NavAgentSolver"/>.
 /// </summary>
@@ -26,14 +30,26 @@ public sealed partial class NavWorld
     private readonly World _world;
     private readonly List<NavAgent> _agents = new();
     private readonly NavCrowd _crowd;
+    private readonly Action<int> _steerOne;
     private float _agentRadius = 0.5f;
     private int _frame;
+    private NavGrid? _steerGrid;
+    private float _steerDt;
 
     internal NavWorld(World world)
     {
         _world = world;
         _crowd = new NavCrowd(_agents);
+        _steerOne = SteerOne;
     }
+
+    /// <summary>
+    /// From this many agents on, steering and crowd separation share the frame out over a few spare cores
+    /// (<see cref="NavWorkers"/>). Every agent's outcome is worked out from what stood before the step, so
+    /// the result is the same to the bit on one thread or many; below this count waking the threads costs
+    /// more than it saves. int.MaxValue keeps everything on the calling thread.
+    /// </summary>
+    public int ParallelAgents { get; set; } = 600;
 
     /// <summary>Obstacles are grown by this much, so an agent's centre kept off their cells keeps its body off them.</summary>
     public float AgentRadius
@@ -158,17 +174,43 @@ public sealed partial class NavWorld
             }
         }
 
-        grid?.ClearChanges();
+        if (grid is not null)
+        {
+            NoteChanges(grid);
+            grid.ClearChanges();
+        }
+
         RunSearches();
 
         if (deltaTime > 0f && float.IsFinite(deltaTime))
         {
-            for (var i = 0; i < _agents.Count; i++)
+            var parallel = _agents.Count >= ParallelAgents;
+            _steerGrid = grid;
+            _steerDt = deltaTime;
+            if (parallel)
             {
-                _agents[i].Solver.Steer(this, grid, deltaTime);
+                NavWorkers.Shared.For(_agents.Count, _steerOne);
+            }
+            else
+            {
+                for (var i = 0; i < _agents.Count; i++)
+                {
+                    SteerOne(i);
+                }
             }
 
-            _crowd.Separate(this, deltaTime);
+            _steerGrid = null;
+            for (var i = 0; i < _agents.Count; i++)
+            {
+                var a = _agents[i];
+                if (a.Solver.PlanWanted)
+                {
+                    a.Solver.PlanWanted = false;
+                    RequestPlan(a);
+                }
+            }
+
+            _crowd.Separate(this, deltaTime, parallel);
         }
 
         for (var i = 0; i < _agents.Count; i++)
@@ -176,6 +218,8 @@ public sealed partial class NavWorld
             _agents[i].Solver.Finish(this, deltaTime);
         }
     }
+
+    private void SteerOne(int i) => _agents[i].Solver.Steer(this, _steerGrid, _steerDt);
 
     internal void AddAgent(NavAgent agent)
     {

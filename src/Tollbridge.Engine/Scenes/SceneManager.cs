@@ -107,6 +107,7 @@ public sealed class SceneManager
 
         old.IsLoaded = false;
         _world.TrimAfterUnload();
+        _world.Navigation.TrimBuffers();
     }
 
     internal void ProcessPending()

@@ -1,0 +1,154 @@
+using System;
+using System.Numerics;
+
+namespace Tollbridge.Engine.Navigation;
+
+/// <summary>
+/// One popular destination's shared search: a flood from the destination over all the ground it can
+/// reach, built over a few frames within the search budget, from which every agent bound for (nearly)
+/// the same spot reads its way by walking back along the flood, a few hundred steps instead of a search
+/// of its own. Agents that ask while it floods wait here, in the order they asked.
+/// </summary>
+internal sealed class NavFlowField
+{
+    /// <summary>Destinations within this many cells of the flood's start (and in sight of it) share it.</summary>
+    public const int ShareCells = 3;
+
+    private NavAgent?[] _parked = new NavAgent?[16];
+    private int _parkedHead;
+    private int _parkedCount;
+
+    public NavFlowField(int index) => Index = index;
+
+    public int Index { get; }
+
+    public NavPathfinder Flood { get; } = new() { MaxExpansions = int.MaxValue };
+
+    public bool Active { get; private set; }
+
+    public bool Complete { get; private set; }
+
+    public int GoalCell { get; private set; } = -1;
+
+    /// <summary>The grid's version when the flood finished.</summary>
+    public int GridVersion { get; private set; }
+
+    public int CompletedFrame { get; private set; }
+
+    public int LastUsedFrame { get; set; }
+
+    public int ParkedCount => _parkedCount;
+
+    public void Start(NavGrid grid, int goalCell, int frame)
+    {
+        if (Flood.Grid != grid || Flood.Capacity != grid.CellCount)
+        {
+            Flood.Attach(grid);
+        }
+
+        Flood.Begin(goalCell, -1);
+        GoalCell = goalCell;
+        Active = true;
+        Complete = false;
+        LastUsedFrame = frame;
+    }
+
+    /// <summary>Floods on within the budget; true once it has reached all it can.</summary>
+    public bool Run(ref int budget, NavGrid grid, int frame)
+    {
+        if (Complete)
+        {
+            return true;
+        }
+
+        if (!Flood.Run(ref budget))
+        {
+            return false;
+        }
+
+        Complete = true;
+        CompletedFrame = frame;
+        GridVersion = grid.Version;
+        return true;
+    }
+
+    /// <summary>Does the flood serve a destination whose ground is <paramref name="goal"/> in cell <paramref name="goalCell"/>?</summary>
+    public bool Serves(NavGrid grid, int goalCell, Vector2 goal)
+    {
+        if (!Active)
+        {
+            return false;
+        }
+
+        if (goalCell == GoalCell)
+        {
+            return true;
+        }
+
+        var w = grid.Width;
+        if (Math.Abs((goalCell % w) - (GoalCell % w)) > ShareCells || Math.Abs((goalCell / w) - (GoalCell / w)) > ShareCells)
+        {
+            return false;
+        }
+
+        var centre = grid.CellCenter(GoalCell);
+        return grid.LineWalkable(centre.X, centre.Y, goal.X, goal.Y);
+    }
+
+    /// <summary>Keeps the agent waiting here; <paramref name="agents"/> (how many there are) sizes the line at once when it must grow.</summary>
+    public void Park(NavAgent agent, int agents)
+    {
+        if (_parkedCount == _parked.Length)
+        {
+            var bigger = new NavAgent?[Math.Max(_parked.Length * 2, agents)];
+            for (var i = 0; i < _parkedCount; i++)
+            {
+                bigger[i] = _parked[(_parkedHead + i) % _parked.Length];
+            }
+
+            _parked = bigger;
+            _parkedHead = 0;
+        }
+
+        _parked[(_parkedHead + _parkedCount) % _parked.Length] = agent;
+        _parkedCount++;
+        agent.Solver.ParkedOn = Index;
+    }
+
+    /// <summary>The longest-waiting agent that still waits here, or null when none is left.</summary>
+    public NavAgent? Unpark()
+    {
+        while (_parkedCount > 0)
+        {
+            var a = _parked[_parkedHead];
+            _parked[_parkedHead] = null;
+            _parkedHead = (_parkedHead + 1) % _parked.Length;
+            _parkedCount--;
+            if (a is not null && a.Solver.ParkedOn == Index && a.Solver.Queued && a.Solver.Slot >= 0)
+            {
+                a.Solver.ParkedOn = -1;
+                return a;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Stops serving; agents still waiting are handed back through <see cref="Unpark"/> by the caller first.</summary>
+    public void Drop()
+    {
+        Active = false;
+        Complete = false;
+        GoalCell = -1;
+        Flood.Abort();
+    }
+
+    public void Release()
+    {
+        Drop();
+        Flood.Release();
+        _parked = new NavAgent?[16];
+        _parkedHead = 0;
+        _parkedCount = 0;
+    }
+}

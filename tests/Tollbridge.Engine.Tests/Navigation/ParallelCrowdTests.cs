@@ -1,0 +1,112 @@
+using System;
+using System.Numerics;
+using Tollbridge.Engine.Navigation;
+using Xunit;
+
+namespace Tollbridge.Engine.Tests.Navigation;
+
+public sealed class ParallelCrowdTests
+{
+    /// <summary>
+    /// Two crowds walking through each other round pillars, a third piling onto one spot and a few chasing
+    /// moving targets: pushes, sidesteps, crowd arrivals and re-plans every frame.
+    /// </summary>
+    private static Vector3[] Run(int count, bool parallel, int frames)
+    {
+        using var f = new NavFixture();
+        f.Ground("island", 0, 0, 60, 60);
+        f.Circle(-6, 4, 1.5f);
+        f.Circle(6, -4, 1.5f);
+        f.Box(0, 12, 8, 1);
+        f.Nav.ParallelAgents = parallel ? 0 : int.MaxValue;
+        var agents = new NavAgent[count];
+        for (var i = 0; i < count; i++)
+        {
+            var row = i / 20;
+            var x = -25f + ((i % 20) * 1.1f);
+            var z = -25f + (row * 1.1f);
+            agents[i] = f.Agent(i % 3 == 0 ? -x : x, z, 0.35f + ((i % 4) * 0.05f));
+        }
+
+        for (var frame = 0; frame < frames; frame++)
+        {
+            var t = frame * NavFixture.Dt;
+            for (var i = 0; i < count; i++)
+            {
+                var goal = (i % 3) switch
+                {
+                    0 => new Vector3(20f, 0, 20f - (i % 7)),
+                    1 => Vector3.Zero,
+                    _ => new Vector3(MathF.Cos(t + i) * 15f, 0, MathF.Sin(t * 0.7f + i) * 15f),
+                };
+                if (frame % 30 == 0 || i % 3 == 2)
+                {
+                    agents[i].SetDestination(goal);
+                }
+            }
+
+            f.World.Tick(NavFixture.Dt);
+        }
+
+        return Array.ConvertAll(agents, a => a.Position);
+    }
+
+    [Theory]
+    [InlineData(40)]
+    [InlineData(300)]
+    public void Steering_on_several_threads_gives_the_same_positions_to_the_bit_as_one_thread(int count)
+    {
+        var serial = Run(count, false, 240);
+        var parallel = Run(count, true, 240);
+
+        Assert.True(NavWorkers.Shared.Threads > 0 || Environment.ProcessorCount == 1);
+        var moved = 0;
+        for (var i = 0; i < count; i++)
+        {
+            Assert.True(serial[i] == parallel[i], $"agent {i}: {serial[i]} on one thread, {parallel[i]} on several");
+            moved += serial[i] != parallel[(i + 1) % count] ? 1 : 0;
+        }
+
+        Assert.Equal(count, moved);
+    }
+
+    [Fact]
+    public void A_warm_frame_spread_over_threads_allocates_nothing_on_the_stepping_thread()
+    {
+        using var f = new NavFixture();
+        f.Ground("island", 0, 0, 60, 60);
+        f.Box(0, 0, 1, 30);
+        f.Nav.ParallelAgents = 0;
+        var agents = new NavAgent[400];
+        for (var i = 0; i < agents.Length; i++)
+        {
+            agents[i] = f.Agent(-25 + (i % 20 * 1.2f), -25 + (i / 20 * 1.2f), 0.4f);
+        }
+
+        var frame = 0;
+        void Chase()
+        {
+            frame++;
+            for (var i = 0; i < agents.Length; i++)
+            {
+                var t = (frame * 0.01f) + (i % 10);
+                agents[i].SetDestination(new Vector3(MathF.Cos(t) * 20f, 0, MathF.Sin(t * 0.7f) * 20f));
+            }
+
+            f.World.Tick(NavFixture.Dt);
+        }
+
+        for (var i = 0; i < 400; i++)
+        {
+            Chase();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++)
+        {
+            Chase();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
