@@ -12,7 +12,7 @@ namespace Tollbridge.Content.Sandboxes;
 
 /// <summary>
 /// One island of the battle: steers its leader round the island (the stores' packs, the war chest, then
-/// each camp until it falls or the leader has waited long enough), hires the companions waiting at the
+/// each camp until it falls or the leader has waited long enough; with a full squad, the camps again), hires the companions waiting at the
 /// hire points with the leader's money as paying at their zones would, and lets a fallen camp rise again
 /// a few seconds after its capture so that the leaders always have a camp to take.
 /// </summary>
@@ -20,7 +20,7 @@ internal sealed class BattleCell : Behaviour
 {
     private const float Arrived = 0.6f;
     private const float HireInterval = 0.25f;
-    private const float CampRisesAfter = 6f;
+    private const float CampRisesAfter = 3f;
     private const float StoreLegTime = 7f;
     private const float ChestLegTime = 1.5f;
     private const float CampLegTime = 10f;
@@ -34,6 +34,7 @@ internal sealed class BattleCell : Behaviour
     private int _leg;
     private float _legStarted;
     private float _nextHire;
+    private float _startAt;
 
     public Player? Leader { get; init; }
 
@@ -51,6 +52,9 @@ internal sealed class BattleCell : Behaviour
     public EnemySpawner[] Camps { get; init; } = Array.Empty<EnemySpawner>();
 
     public BattleTally? Tally { get; init; }
+
+    /// <summary>Seconds the leader stands still before its first round.</summary>
+    public float StartDelay { get; init; }
 
     /// <summary>Living hired companions of this island's squad.</summary>
     public int SquadCount => PlayerData?.CompanionCount ?? 0;
@@ -82,7 +86,8 @@ internal sealed class BattleCell : Behaviour
         }
 
         Tally?.Add(this);
-        _legStarted = Time.TimeNow;
+        _startAt = Time.TimeNow + StartDelay;
+        _legStarted = _startAt;
     }
 
     protected override void OnDestroy() => Tally?.Remove(this);
@@ -109,7 +114,7 @@ internal sealed class BattleCell : Behaviour
 
     private Vector2 Steer(float now)
     {
-        if (!Leader.IsAlive() || Leader!.IsDead)
+        if (!Leader.IsAlive() || Leader!.IsDead || now < _startAt)
         {
             return Vector2.Zero;
         }
@@ -158,6 +163,14 @@ internal sealed class BattleCell : Behaviour
     private Vector2 NextLeg(float now)
     {
         _leg = (_leg + 1) % LegCount;
+
+        // A full squad has nothing to buy: it goes round the camps again rather than idling at the stores
+        // while every camp on the island rises, so the fight never pauses.
+        if (_leg == 0 && PlayerData is { HasVacantPlaces: false })
+        {
+            _leg = FirstCampLeg;
+        }
+
         _legStarted = now;
         return Vector2.Zero;
     }

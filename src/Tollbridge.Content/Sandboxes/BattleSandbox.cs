@@ -95,7 +95,7 @@ public static class BattleSandbox
             var raiders = here - squad;
             var centre = CellCentre(cell, side);
             var channels = new EventChannels();
-            var leader = BuildCell(world, tally, centre, channels, characterAssets, economy, squadFactories, squad, raiders);
+            var leader = BuildCell(world, tally, centre, channels, characterAssets, economy, squadFactories, squad, raiders, StartDelay(cell));
             if (cell == 0)
             {
                 firstChannels = channels;
@@ -124,7 +124,7 @@ public static class BattleSandbox
         PrefabParts.Mesh(sea, "Water", PrimitiveShape.Plane, new Vector3(middle, -0.9f, middle), new Vector3(span, 1f, span), economy.Shallows, shadows: false);
     }
 
-    private static Player BuildCell(World world, BattleTally tally, Vector3 centre, EventChannels channels, CharacterAssets characterAssets, EconomyAssets economy, WeaponFactory[] squadFactories, int squad, int raiders)
+    private static Player BuildCell(World world, BattleTally tally, Vector3 centre, EventChannels channels, CharacterAssets characterAssets, EconomyAssets economy, WeaponFactory[] squadFactories, int squad, int raiders, float startDelay)
     {
         SandboxParts.Island(world, "Island", centre, IslandRadius, economy.Grass, economy.Sand);
         var playerData = PlayerTuning.CreatePlayerData();
@@ -180,9 +180,14 @@ public static class BattleSandbox
             HirePoints = hirePoints,
             Camps = camps,
             Tally = tally,
+            StartDelay = startDelay,
         });
         return leader;
     }
+
+    // Identical islands started together would fight and shop in step, and the whole battle would pause
+    // at once; each waits a little longer than the one before, so the rounds drift apart.
+    private static float StartDelay(int cell) => cell * 4.3f % 17f;
 
     private static WeaponFactory? FactoryOf(WeaponFactory[] factories, WeaponType kind)
     {
