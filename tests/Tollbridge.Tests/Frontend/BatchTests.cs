@@ -61,4 +61,22 @@ public sealed class BatchTests
         batch.Begin(TestViews.LookingAt(Vector3.Zero));
         Assert.Equal(0, batch.InstanceCount);
     }
+
+    [Fact]
+    public void Plain_blobs_and_cards_are_kept_apart_from_round_blobs_and_emptied_with_the_frame()
+    {
+        var batch = new InstanceBatch();
+        batch.Begin(TestViews.LookingAt(Vector3.Zero));
+        batch.AddShadow(Vector3.Zero, 1f, 0.3f);
+        batch.AddShadow(new Vector3(2f, 0f, 0f), 1f, 0.3f, plain: true);
+        batch.AddShadow(new Vector3(4f, 0f, 0f), 1f, 0.3f, plain: true);
+        batch.Cards.AddBox(Matrix4x4.CreateTranslation(0f, 1f, 0f), batch.Eye, Vector3.One, Vector3.One);
+
+        Assert.Equal(1, batch.Shadows.Length);
+        Assert.Equal(2, batch.PlainShadows.Length);
+        Assert.Equal(4f, batch.PlainShadows[1].M14); // the second one's X, in the render layout
+        Assert.Equal((3, 4), (batch.ShadowCount, batch.InstanceCount));
+        batch.Begin(TestViews.LookingAt(Vector3.Zero));
+        Assert.Equal((0, 0, 0), (batch.ShadowCount, batch.PlainShadows.Length, batch.Cards.Count));
+    }
 }

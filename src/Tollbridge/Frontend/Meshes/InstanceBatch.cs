@@ -19,6 +19,8 @@ internal sealed class InstanceBatch
     private readonly Matrix4x4[][] _opaque = new Matrix4x4[MeshLibrary.Count][];
     private readonly int[] _opaqueCounts = new int[MeshLibrary.Count];
     private Matrix4x4[] _shadows = new Matrix4x4[64];
+    private Matrix4x4[] _plainShadows = new Matrix4x4[64];
+    private int _plainShadowCount;
     private Matrix4x4[] _transparent = new Matrix4x4[64];
     private RenderMesh[] _transparentMeshes = new RenderMesh[64];
     private float[] _transparentDepths = new float[64];
@@ -26,6 +28,7 @@ internal sealed class InstanceBatch
     private Matrix4x4[] _sorted = new Matrix4x4[64];
     private RenderMesh[] _sortedMeshes = new RenderMesh[64];
     private ViewProjection _view;
+    private int _roundShadowCount;
 
     public InstanceBatch()
     {
@@ -35,15 +38,22 @@ internal sealed class InstanceBatch
         }
     }
 
-    public int ShadowCount { get; private set; }
+    /// <summary>Blobs in the frame, round and plain alike.</summary>
+    public int ShadowCount => _roundShadowCount + _plainShadowCount;
 
     public int TransparentCount { get; private set; }
+
+    /// <summary>Opaque cards facing the eye, for what is drawn a few dozen pixels tall.</summary>
+    public CardBatch Cards { get; } = new();
+
+    /// <summary>Where the frame is seen from.</summary>
+    public Vector3 Eye => _view.Position;
 
     public int InstanceCount
     {
         get
         {
-            var total = ShadowCount + TransparentCount;
+            var total = ShadowCount + TransparentCount + Cards.Count;
             for (var i = 0; i < _opaqueCounts.Length; i++)
             {
                 total += _opaqueCounts[i];
@@ -58,8 +68,10 @@ internal sealed class InstanceBatch
     {
         _view = view;
         Array.Clear(_opaqueCounts);
-        ShadowCount = 0;
+        _roundShadowCount = 0;
+        _plainShadowCount = 0;
         TransparentCount = 0;
+        Cards.Clear();
     }
 
     /// <summary>Adds a unit <paramref name="mesh"/> placed by <paramref name="world"/> (scale, rotation and position in world space).</summary>
@@ -98,8 +110,11 @@ internal sealed class InstanceBatch
         TransparentCount = n + 1;
     }
 
-    /// <summary>A dark disc flat on the ground at <paramref name="ground"/>, <paramref name="diameter"/> across.</summary>
-    public void AddShadow(Vector3 ground, float diameter, float strength)
+    /// <summary>
+    /// A dark disc flat on the ground at <paramref name="ground"/>, <paramref name="diameter"/> across;
+    /// <paramref name="plain"/> for one a few pixels wide, drawn as a hexagon (see <see cref="PlainShadows"/>).
+    /// </summary>
+    public void AddShadow(Vector3 ground, float diameter, float strength, bool plain = false)
     {
         if (!(diameter > 0.01f) || !(strength > InvisibleAlpha))
         {
@@ -108,13 +123,25 @@ internal sealed class InstanceBatch
 
         // Lifted clear of the ground so the disc never fights the surface it lies on.
         var world = Matrix4x4.CreateScale(diameter, 1f, diameter) * Matrix4x4.CreateTranslation(ground + new Vector3(0f, 0.03f, 0f));
-        Grow(ref _shadows, ShadowCount + 1);
-        _shadows[ShadowCount++] = Pack(world, new Vector4(0.05f, 0.08f, 0.16f, MathF.Min(strength, 1f)), unlit: true);
+        var packed = Pack(world, new Vector4(0.05f, 0.08f, 0.16f, MathF.Min(strength, 1f)), unlit: true);
+        if (plain)
+        {
+            Grow(ref _plainShadows, _plainShadowCount + 1);
+            _plainShadows[_plainShadowCount++] = packed;
+            return;
+        }
+
+        Grow(ref _shadows, _roundShadowCount + 1);
+        _shadows[_roundShadowCount++] = packed;
     }
 
     public ReadOnlySpan<Matrix4x4> Opaque(RenderMesh mesh) => _opaque[(int)mesh].AsSpan(0, _opaqueCounts[(int)mesh]);
 
-    public ReadOnlySpan<Matrix4x4> Shadows => _shadows.AsSpan(0, ShadowCount);
+    /// <summary>The round blobs, for <see cref="RenderMesh.Disc"/>.</summary>
+    public ReadOnlySpan<Matrix4x4> Shadows => _shadows.AsSpan(0, _roundShadowCount);
+
+    /// <summary>The blobs under figures a few dozen pixels tall, for <see cref="RenderMesh.DiscDistant"/>.</summary>
+    public ReadOnlySpan<Matrix4x4> PlainShadows => _plainShadows.AsSpan(0, _plainShadowCount);
 
     /// <summary>Orders the see-through instances far to near; read them back with <see cref="Transparent"/>.</summary>
     public void SortTransparent()

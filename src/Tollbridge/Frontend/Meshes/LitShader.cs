@@ -59,7 +59,9 @@ internal sealed unsafe class LitShader : IDisposable
 
             // Haze per vertex: one varying less for the rasteriser to set up, and planes come finely tessellated.
             float haze = clamp((distance(world.xyz, viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            fragColor = vec4(mix(rgb, fogColor, haze * haze), abs(tint.a));
+            // Baked runs carry each copy's alpha in the upper half of the colour alpha; meshes of our own have 1 there.
+            float alpha = vertexColor.a > 0.5 ? (vertexColor.a - 0.5) * 2.0 : 1.0;
+            fragColor = vec4(mix(rgb, fogColor, haze * haze), abs(tint.a) * alpha);
             gl_Position = mvp * world;
         }
         """;

@@ -255,6 +255,24 @@ internal sealed class MeshBuilder
         return b;
     }
 
+    /// <summary>A flat regular polygon facing up, one unit across its corners, fanned from one corner: no centre vertex, two triangles fewer than corners.</summary>
+    public static MeshBuilder Polygon(int corners)
+    {
+        var b = new MeshBuilder();
+        for (var i = 0; i < corners; i++)
+        {
+            var theta = MathF.Tau * i / corners;
+            b.Vertex(new Vector3(MathF.Cos(theta) * 0.5f, 0f, MathF.Sin(theta) * 0.5f), Vector3.UnitY);
+        }
+
+        for (var i = 1; i + 1 < corners; i++)
+        {
+            b.Triangle(0, i + 1, i);
+        }
+
+        return b;
+    }
+
     public static MeshBuilder Disc(int slices)
     {
         var b = new MeshBuilder();

@@ -7,7 +7,7 @@ namespace Tollbridge.Frontend.Meshes;
 /// <summary>One uploaded mesh per shape, shared by every instance of it.</summary>
 internal sealed class MeshLibrary : IDisposable
 {
-    public const int Count = (int)RenderMesh.CubeDistant + 1;
+    public const int Count = (int)RenderMesh.SphereDistant + 1;
 
     private readonly Mesh[] _meshes = new Mesh[Count];
 
@@ -28,6 +28,8 @@ internal sealed class MeshLibrary : IDisposable
         _meshes[(int)RenderMesh.FigureLegDistant] = CharacterRig.BuildDistantLeg().Upload();
         _meshes[(int)RenderMesh.FigureArmDistant] = CharacterRig.BuildDistantArm().Upload();
         _meshes[(int)RenderMesh.CubeDistant] = MeshBuilder.CornerCube().Upload();
+        _meshes[(int)RenderMesh.DiscDistant] = MeshBuilder.Polygon(6).Upload();
+        _meshes[(int)RenderMesh.SphereDistant] = new MeshBuilder().AppendBall(System.Numerics.Matrix4x4.Identity, MeshBuilder.Tinted).Upload();
     }
 
     public Mesh this[RenderMesh mesh] => _meshes[(int)mesh];

@@ -36,4 +36,10 @@ internal enum RenderMesh
 
     /// <summary>The unit cube of eight corners, for what distant figures carry.</summary>
     CubeDistant,
+
+    /// <summary>A flat hexagon one unit across, the blob under a distant figure: a third of the disc's triangles.</summary>
+    DiscDistant,
+
+    /// <summary>The unit ball of twelve vertices, for spheres a few pixels across.</summary>
+    SphereDistant,
 }

@@ -107,10 +107,17 @@ internal sealed class CharacterPass
             {
                 var pixels = view.PixelsPerUnit(MathF.Max(view.Depth(middle), ViewProjection.NearPlane)) * height;
                 detail = CharacterRig.DetailFor(pixels);
-                CharacterRig.Add(batch, root, pose, colour, detail);
+                if (detail == FigureDetail.Distant && colour.W >= InstanceBatch.OpaqueAlpha)
+                {
+                    CharacterRig.AddCards(batch.Cards, root, pose, colour, view.Position);
+                }
+                else
+                {
+                    CharacterRig.Add(batch, root, pose, colour, detail);
+                }
                 if (body.CastShadows && !_playerOnly)
                 {
-                    batch.AddShadow(feet, MathF.Max(width, height * 0.3f) * (1.5f + 0.6f * pose.Fall), 0.3f * colour.W);
+                    batch.AddShadow(feet, MathF.Max(width, height * 0.3f) * (1.5f + 0.6f * pose.Fall), 0.3f * colour.W, plain: detail == FigureDetail.Distant);
                 }
 
                 Drawn++;

@@ -27,6 +27,10 @@ internal static class CharacterRig
     private const float HeadSize = 0.6f;
     private static readonly Raylib_cs.Color Skin = MeshBuilder.Own(255, 212, 168);
     private static readonly Raylib_cs.Color Eye = MeshBuilder.Own(30, 30, 46);
+    private static readonly Vector3 SkinColour = new(255f / 255f, 212f / 255f, 168f / 255f);
+    private static readonly Vector3 EyeColour = new(30f / 255f, 30f / 255f, 46f / 255f);
+    private static readonly Vector3 LegShade = new(0.62f, 0.62f, 0.7f);
+    private static readonly Matrix4x4 TorsoBox = Matrix4x4.CreateScale(TorsoSize) * Matrix4x4.CreateTranslation(Hip + new Vector3(0f, TorsoSize.Y * 0.5f - 0.02f, 0f));
 
     /// <summary>Where the figure's local space sits in the world: uniform scale, turn, position of the feet.</summary>
     public static Matrix4x4 Root(Vector3 feet, Quaternion rotation, float height)
@@ -40,7 +44,7 @@ internal static class CharacterRig
 
     /// <summary>
     /// Below this many pixels tall a figure's limbs are a few pixels wide and its head a dozen across:
-    /// corner boxes and a twelve-vertex head read the same there, at well under half the vertices.
+    /// a card facing the camera per part reads the same there, at a quarter of the triangles.
     /// </summary>
     public const float DistantPixels = 64f;
 
@@ -67,6 +71,38 @@ internal static class CharacterRig
         batch.Add(trunk, upper, body);
         batch.Add(arm, Joint(LeftShoulder, pose.LeftArm, -pose.LeftArmOut) * upper, body);
         batch.Add(arm, Joint(RightShoulder, pose.RightArm, pose.RightArmOut) * upper, body);
+    }
+
+    /// <summary>
+    /// Adds a figure a few dozen pixels tall as cards facing <paramref name="eye"/>: a card each for
+    /// the limbs and the body, a hexagon for the head and, when it looks towards the eye, two dots for
+    /// eyes; colours as the distant meshes have them, lit the same. Opaque figures only.
+    /// </summary>
+    public static void AddCards(CardBatch cards, in Matrix4x4 root, in CharacterPose pose, Vector4 body, Vector3 eye)
+    {
+        var whole = Whole(pose) * root;
+        var upper = Upper(pose) * whole;
+        var tint = new Vector3(body.X, body.Y, body.Z);
+        var leg = tint * LegShade;
+        var skin = SkinColour;
+        cards.AddBox(Hanging(LegSize, 0f) * Joint(LeftHip, pose.LeftLeg, 0f) * whole, eye, leg, leg);
+        cards.AddBox(Hanging(LegSize, 0f) * Joint(RightHip, pose.RightLeg, 0f) * whole, eye, leg, leg);
+        cards.AddBox(TorsoBox * upper, eye, tint, tint);
+        cards.AddBox(Hanging(ArmSize, 0f) * Joint(LeftShoulder, pose.LeftArm, -pose.LeftArmOut) * upper, eye, tint, skin);
+        cards.AddBox(Hanging(ArmSize, 0f) * Joint(RightShoulder, pose.RightArm, pose.RightArmOut) * upper, eye, tint, skin);
+        var head = Vector3.Transform(HeadCentre, upper);
+        var scale = new Vector3(root.M11, root.M12, root.M13).Length();
+        cards.AddBall(head, HeadSize * 0.5f * scale, eye, skin);
+        var forward = new Vector3(upper.M31, upper.M32, upper.M33);
+        if (Vector3.Dot(forward, eye - head) > 0.2f * forward.Length() * Vector3.Distance(eye, head))
+        {
+            var eyeSize = EyeSize * scale;
+            for (var side = -1; side <= 1; side += 2)
+            {
+                var at = Vector3.Transform(HeadCentre + new Vector3(side * 0.11f, 0.03f, HeadSize * 0.47f), upper);
+                cards.AddPatch(at, eyeSize.X * 1.5f, eyeSize.Y * 1.3f, eye, EyeColour);
+            }
+        }
     }
 
     /// <summary>The inverse of <see cref="Root"/>, built from its parts instead of a general matrix inverse.</summary>

@@ -3,7 +3,10 @@ namespace Tollbridge.Frontend.Passes;
 /// <summary>How finely a figure is built, from how tall it is drawn on the screen.</summary>
 internal enum FigureDetail
 {
-    /// <summary>A few dozen pixels tall: corner boxes and a twelve-vertex head, what it carries in corner cubes.</summary>
+    /// <summary>
+    /// A few dozen pixels tall: cards facing the camera for limbs, body, head and what it carries (corner
+    /// boxes and a twelve-vertex head while it is see-through).
+    /// </summary>
     Distant,
 
     /// <summary>Small on the screen: flat boxes, a head of few facets, no hands.</summary>

@@ -13,6 +13,9 @@ internal sealed class MeshPass
     /// <summary>Objects wider than this are ground, not things standing on it, and cast no blob.</summary>
     private const float MaxShadowFootprint = 5f;
 
+    /// <summary>Spheres whose bounds span fewer pixels than this use the twelve-vertex ball: its facets are a pixel or two there.</summary>
+    public const float SmallSpherePixels = 24f;
+
     private readonly List<MeshRenderer> _renderers = new(512);
 
     public void Add(World world, InstanceBatch batch, in ViewProjection view, CharacterPass characters)
@@ -42,9 +45,15 @@ internal sealed class MeshPass
 
             var unlit = r.Material?.Unlit ?? false;
             var world4 = r.GetWorldMatrix() * placement;
-            if (!view.CanSee(world4.Translation, BoundingRadius(world4)))
+            var radius = BoundingRadius(world4);
+            if (!view.CanSee(world4.Translation, radius))
             {
                 continue;
+            }
+
+            if (r.Shape == PrimitiveShape.Sphere && view.PixelsPerUnit(MathF.Max(view.Depth(world4.Translation), ViewProjection.NearPlane)) * radius * 2f < SmallSpherePixels)
+            {
+                detail = FigureDetail.Distant;
             }
 
             AddShape(batch, r.Shape, world4, colour, unlit, detail);
@@ -71,12 +80,16 @@ internal sealed class MeshPass
     {
         switch (shape)
         {
+            case PrimitiveShape.Box when detail == FigureDetail.Distant && !unlit && colour.W >= InstanceBatch.OpaqueAlpha:
+                // What a distant figure holds is a few pixels long: a card the box's size shows all there is.
+                var rgb = new Vector3(colour.X, colour.Y, colour.Z);
+                batch.Cards.AddBox(world, batch.Eye, rgb, rgb);
+                break;
             case PrimitiveShape.Box:
-                // What a distant figure holds is a few pixels long: its corners are all that show.
                 batch.Add(detail == FigureDetail.Distant ? RenderMesh.CubeDistant : RenderMesh.Cube, world, colour, unlit);
                 break;
             case PrimitiveShape.Sphere:
-                batch.Add(RenderMesh.Sphere, world, colour, unlit);
+                batch.Add(detail == FigureDetail.Distant ? RenderMesh.SphereDistant : RenderMesh.Sphere, world, colour, unlit);
                 break;
             case PrimitiveShape.Cylinder:
                 batch.Add(RenderMesh.Cylinder, world, colour, unlit);

@@ -137,6 +137,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         Text.Dispose();
+        _drawer.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
     }
