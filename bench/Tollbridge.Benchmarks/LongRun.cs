@@ -143,6 +143,10 @@ public static class LongRun
         {
             loads += scene.BuildIndex >= 1 ? 1 : 0;
             fixedStepsAtLoad = world.Time.FixedStepCount;
+
+            // A level can announce its win again after the sample (a goal still moving on the win screen); that
+            // must not count as a win of the next level before it has even started.
+            wonThisLoad = false;
         }
 
         void OnWon() => wonThisLoad = true;
