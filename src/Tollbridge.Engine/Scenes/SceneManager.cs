@@ -106,6 +106,7 @@ public sealed class SceneManager
         }
 
         old.IsLoaded = false;
+        _world.Physics.TrimBuffers();
     }
 
     internal void ProcessPending()
