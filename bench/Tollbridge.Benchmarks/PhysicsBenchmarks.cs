@@ -9,7 +9,9 @@ namespace Tollbridge.Benchmarks;
 
 /// <summary>
 /// One physics step of a busy level: 500 colliders over 80 x 80 m, half of them carried by moving
-/// bodies, 50 of them triggers whose objects listen for contacts. Plus the two queries game code runs.
+/// bodies, 50 of them triggers whose objects listen for contacts; and the same crowd four times over
+/// on four times the ground, to show the step grows with the crowd and no faster. Plus the two
+/// queries game code runs.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBenchmarks
@@ -17,20 +19,61 @@ public class PhysicsBenchmarks
     private const float FixedDelta = 0.02f;
 
     private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Rigidbody> _largeBodies = new();
     private readonly Collider[] _results = new Collider[64];
     private World _world = null!;
+    private World _large = null!;
     private int _steps;
+    private int _largeSteps;
 
     [GlobalSetup]
     public void Setup()
     {
-        _world = new World(3);
-        var random = new Random(3);
-        for (var i = 0; i < 500; i++)
+        _world = Build(500, 80f, _bodies);
+        _large = Build(2000, 160f, _largeBodies);
+        for (var i = 0; i < 200; i++)
         {
-            var obj = _world.CreateObject("c" + i);
+            Step(_world, _bodies, ref _steps);
+            Step(_large, _largeBodies, ref _largeSteps);
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _world.Dispose();
+        _large.Dispose();
+    }
+
+    [Benchmark]
+    public void Step500Colliders() => Step(_world, _bodies, ref _steps);
+
+    [Benchmark]
+    public void Step2000Colliders() => Step(_large, _largeBodies, ref _largeSteps);
+
+    [Benchmark]
+    public int OverlapSphere8m()
+    {
+        _world.MakeCurrent();
+        return _world.Physics.OverlapSphere(new Vector3(40f, 0f, 40f), 8f, LayerMask.Everything, _results);
+    }
+
+    [Benchmark]
+    public bool Linecast60m()
+    {
+        _world.MakeCurrent();
+        return _world.Physics.Linecast(new Vector3(5f, 1f, 5f), new Vector3(65f, 1f, 45f), LayerMask.Everything, out _);
+    }
+
+    private static World Build(int count, float side, List<Rigidbody> bodies)
+    {
+        var world = new World(3);
+        var random = new Random(3);
+        for (var i = 0; i < count; i++)
+        {
+            var obj = world.CreateObject("c" + i);
             obj.Layer = i % 5;
-            obj.Transform.Position = new Vector3(Next(random, 0f, 80f), 0f, Next(random, 0f, 80f));
+            obj.Transform.Position = new Vector3(Next(random, 0f, side), 0f, Next(random, 0f, side));
             if (i % 10 == 0)
             {
                 // Pay zones and pick-up triggers, larger than the rest; half of them move with their owner.
@@ -55,55 +98,30 @@ public class PhysicsBenchmarks
             {
                 var body = obj.AddComponent<Rigidbody>();
                 body.Velocity = new Vector3(Next(random, -6f, 6f), 0f, Next(random, -6f, 6f));
-                _bodies.Add(body);
+                bodies.Add(body);
             }
         }
 
-        _world.Physics.CellSize = 4f;
-        for (var i = 0; i < 200; i++)
-        {
-            Step();
-        }
-    }
-
-    [GlobalCleanup]
-    public void Cleanup() => _world.Dispose();
-
-    [Benchmark]
-    public void Step500Colliders()
-    {
-        _world.MakeCurrent();
-        Step();
-    }
-
-    [Benchmark]
-    public int OverlapSphere8m()
-    {
-        _world.MakeCurrent();
-        return _world.Physics.OverlapSphere(new Vector3(40f, 0f, 40f), 8f, LayerMask.Everything, _results);
-    }
-
-    [Benchmark]
-    public bool Linecast60m()
-    {
-        _world.MakeCurrent();
-        return _world.Physics.Linecast(new Vector3(5f, 1f, 5f), new Vector3(65f, 1f, 45f), LayerMask.Everything, out _);
+        world.Physics.CellSize = 4f;
+        return world;
     }
 
     private static float Next(Random random, float min, float max) => min + (float)random.NextDouble() * (max - min);
 
-    private void Step()
+    private static void Step(World world, List<Rigidbody> bodies, ref int steps)
     {
+        world.MakeCurrent();
+
         // Turn every body round now and then so the crowd stays on the field however long the run.
-        if (++_steps % 100 == 0)
+        if (++steps % 100 == 0)
         {
-            for (var i = 0; i < _bodies.Count; i++)
+            for (var i = 0; i < bodies.Count; i++)
             {
-                _bodies[i].Velocity = -_bodies[i].Velocity;
+                bodies[i].Velocity = -bodies[i].Velocity;
             }
         }
 
-        _world.Physics.Step(FixedDelta);
+        world.Physics.Step(FixedDelta);
     }
 
     private sealed class ContactCounter : Behaviour

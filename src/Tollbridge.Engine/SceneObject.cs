@@ -49,7 +49,11 @@ public sealed class SceneObject : EngineObject
                 throw new ArgumentOutOfRangeException(nameof(value), "Layers run from 0 to 31.");
             }
 
-            _layer = value;
+            if (_layer != value)
+            {
+                _layer = value;
+                World.Physics.LayersChanged();
+            }
         }
     }
 

@@ -17,10 +17,17 @@ public abstract class Collider : Component
     private int _shapeVersion = int.MinValue;
     private bool _shapeStale = true;
     private WorldShape _shape;
+    private Quaternion _shapeRotation;
+    private Vector3 _shapeScale;
     private Transform? _transform;
     private Rigidbody? _body;
     private Transform? _bodyParent;
     private int _bodyGeneration = -1;
+    private Behaviour[] _receivers = Array.Empty<Behaviour>();
+    private int _receiverCount;
+    private int _receiversVersion = -1;
+    private SceneObject? _receiversOther;
+    private int _receiversOtherVersion = -1;
 
     private protected Collider()
     {
@@ -115,13 +122,10 @@ public abstract class Collider : Component
 
     internal bool Gone { get; private set; }
 
-    /// <summary>Kept in the broadphase's still part, filed once and left there until it moves or changes.</summary>
-    internal bool FiledStill { get; set; }
+    /// <summary>Its proxy's index in the physics world while it is listed.</summary>
+    internal int Slot { get; set; }
 
-    /// <summary>The transform version the broadphase last filed it at, and how many steps in a row it has not moved.</summary>
-    internal int FiledVersion { get; set; } = int.MinValue;
-
-    internal int StillSteps { get; set; }
+    internal bool HasCenterOffset => _center != Vector3.Zero;
 
     /// <summary>Takes part in contacts and queries right now.</summary>
     internal bool IsLive => _enabled && !Gone && !IsDestroyed && Owner.ActiveInHierarchy;
@@ -131,15 +135,58 @@ public abstract class Collider : Component
         get
         {
             var transform = _transform ?? Transform;
-            if (_shapeStale || _shapeVersion != transform.Version)
+            var version = transform.Version;
+            if (_shapeStale || _shapeVersion != version)
             {
-                _shape = ComputeShape(transform);
-                _shapeVersion = transform.Version;
+                var rotation = transform.Rotation;
+                var scale = transform.LossyScale;
+                if (!_shapeStale && rotation == _shapeRotation && scale == _shapeScale)
+                {
+                    // Most moves are moves alone: the size and the turn of the shape stay as they were.
+                    _shape = _shape.MovedTo(WorldCenter(transform));
+                }
+                else
+                {
+                    _shape = ComputeShape(transform);
+                    _shapeRotation = rotation;
+                    _shapeScale = scale;
+                }
+
+                _shapeVersion = version;
                 _shapeStale = false;
             }
 
             return _shape;
         }
+    }
+
+    /// <summary>
+    /// The behaviours told of this collider's contacts: those on its object, then those on
+    /// <paramref name="bodyObject"/> (its body's object, when that is another one). Kept until either
+    /// object gains or loses a component; the array is only rewritten at the next call, so a callback
+    /// that adds or destroys components does not disturb the walk over it.
+    /// </summary>
+    internal int GetReceivers(SceneObject? bodyObject, out Behaviour[] receivers)
+    {
+        var owner = Owner;
+        if (_receiversVersion != owner.ComponentsVersion
+            || _receiversOther != bodyObject
+            || (bodyObject is not null && _receiversOtherVersion != bodyObject.ComponentsVersion))
+        {
+            _receiverCount = 0;
+            CollectReceivers(owner);
+            if (bodyObject is not null)
+            {
+                CollectReceivers(bodyObject);
+            }
+
+            _receiversVersion = owner.ComponentsVersion;
+            _receiversOther = bodyObject;
+            _receiversOtherVersion = bodyObject?.ComponentsVersion ?? -1;
+        }
+
+        receivers = _receivers;
+        return _receiverCount;
     }
 
     protected internal override void OnAttached()
@@ -159,6 +206,23 @@ public abstract class Collider : Component
     }
 
     private protected abstract WorldShape ComputeShape(Transform transform);
+
+    private void CollectReceivers(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b)
+            {
+                if (_receiverCount == _receivers.Length)
+                {
+                    Array.Resize(ref _receivers, Math.Max(4, _receivers.Length * 2));
+                }
+
+                _receivers[_receiverCount++] = b;
+            }
+        }
+    }
 
     private protected void ShapeChanged()
     {

@@ -2,28 +2,36 @@ using System.Numerics;
 
 namespace Tollbridge.Engine.Physics;
 
-/// <summary>What the broadphase keeps of one live collider for one step.</summary>
+/// <summary>
+/// What the broadphase keeps of one listed collider, kept across steps and brought up to date only when
+/// its transform, body motion or settings changed. What is read for every proxy every step lives apart
+/// (<see cref="ProxyWatch"/>, <see cref="ProxyFlags"/>, <see cref="ProxyBox"/>), so this part is only
+/// touched for colliders that moved or are candidates of a pair.
+/// </summary>
 internal struct ColliderProxy
 {
     public Collider Collider;
-    public SceneObject Owner;
     public Rigidbody? Body;
+
+    /// <summary>The parent the body was looked up under.</summary>
+    public Transform? Parent;
     public WorldShape Shape;
+
+    /// <summary>The transform's rotation and scale when the shape was last worked out in full.</summary>
+    public Quaternion Rotation;
+    public Vector3 Scale;
 
     /// <summary>How far the collider moved this step when it is fast enough to need sweeping; zero otherwise.</summary>
     public Vector3 Sweep;
-
-    /// <summary>The box around the shape, stretched back over the sweep.</summary>
-    public Vector3 Min;
-    public Vector3 Max;
     public long Id;
-    public int Layer;
     public int CellX0;
     public int CellZ0;
     public int CellX1;
     public int CellZ1;
-    public bool IsTrigger;
 
-    /// <summary>Covers too many cells to be worth hashing; tested against everything instead.</summary>
-    public bool Oversize;
+    /// <summary>Its chain of entries in the grid, or <see cref="SpatialGrid.None"/>.</summary>
+    public int Chain;
+
+    /// <summary>Where it sits in the list of oversize proxies, or -1.</summary>
+    public int OversizeAt;
 }

@@ -43,12 +43,14 @@ public sealed partial class PhysicsWorld
                 v /= 1f + body.Drag * dt;
             }
 
-            if (body.AngularDrag > 0f)
+            // Most bodies do not spin: skip the drag and the turn for them.
+            var spinning = w != Vector3.Zero;
+            if (spinning && body.AngularDrag > 0f)
             {
                 w /= 1f + body.AngularDrag * dt;
             }
 
-            var transform = body.Transform;
+            var transform = body.BodyTransform;
             var start = transform.Position;
             var position = start + v * dt;
             var grounded = false;
@@ -80,7 +82,10 @@ public sealed partial class PhysicsWorld
                 flat = speed <= loss ? Vector2.Zero : flat * (1f - loss / speed);
                 v.X = flat.X;
                 v.Z = flat.Y;
-                w *= MathF.Max(0f, 1f - RollDamping * dt);
+                if (spinning)
+                {
+                    w *= MathF.Max(0f, 1f - RollDamping * dt);
+                }
             }
 
             if (position != start)
@@ -88,7 +93,7 @@ public sealed partial class PhysicsWorld
                 transform.Position = position;
             }
 
-            var spin = w.Length();
+            var spin = spinning ? w.Length() : 0f;
             if (spin > 1e-6f)
             {
                 var turn = Quaternion.CreateFromAxisAngle(w / spin, spin * dt);

@@ -4,30 +4,35 @@ using System.Numerics;
 
 namespace Tollbridge.Engine.Physics;
 
-// Registration and the broadphase: which colliders and bodies take part, and the grids they are
-// filed in. Colliders without a body that have stood still for a while sit at the front of the proxy
-// array in a grid of their own, filed once and kept across steps; only the rest (bodies, and whatever
-// moved lately) is refiled each step (and before a query when something changed since).
+// Registration and the broadphase: which colliders and bodies take part, and the grid they are filed
+// in. Every listed collider owns one proxy slot for as long as it is listed; a sync reads each transform's
+// version and touches only the proxies whose transform, body motion or layer changed, and refiles in the
+// grid only those whose cell range changed. Objects say when their layer changes, so layers are read
+// again only then. Everything a transform version cannot see (switching, reshaping, bodies coming and
+// going, a new cell size) asks for a sync that looks at every proxy again.
 public sealed partial class PhysicsWorld
 {
     /// <summary>A collider spanning more cells than this is tested against everything rather than hashed.</summary>
     private const int MaxCellsPerCollider = 32;
 
-    /// <summary>Steps a collider without a body must stand still before it is filed with the still ones.</summary>
-    private const int StillStepsToSettle = 25;
+    /// <summary>Room the per-collider and per-pair buffers start with, and never shrink below.</summary>
+    private const int InitialCapacity = 64;
+
+    /// <summary>Collider i owns proxy slot i.</summary>
     private readonly List<Collider> _colliders = new();
     private readonly SpatialGrid _grid = new();
-    private readonly SpatialGrid _stillGrid = new();
-    private int _stillCount;
-    private int _stillOversizeCount;
-    private int _stillBodyGeneration = -1;
-    private bool _stillDirty = true;
-    private ColliderProxy[] _proxies = new ColliderProxy[64];
+    private ColliderProxy[] _proxies = new ColliderProxy[InitialCapacity];
+    private ProxyWatch[] _watch = new ProxyWatch[InitialCapacity];
+    private ProxyFlags[] _flags = new ProxyFlags[InitialCapacity];
+    private ProxyBox[] _boxes = new ProxyBox[InitialCapacity];
     private int _proxyCount;
+    private int _filedCount;
     private int[] _oversize = new int[16];
     private int _oversizeCount;
-    private int[] _stamps = new int[64];
     private int _stamp;
+    private bool _recheckAll = true;
+    private bool _layersChanged;
+    private int _syncedBodyGeneration = -1;
 
     internal void Register(Collider collider)
     {
@@ -35,8 +40,23 @@ public sealed partial class PhysicsWorld
         if (!collider.Listed)
         {
             collider.Listed = true;
-            ForgetStill(collider);
+            var slot = _colliders.Count;
             _colliders.Add(collider);
+            Grow(ref _proxies, slot + 1);
+            Grow(ref _watch, slot + 1);
+            Grow(ref _flags, slot + 1);
+            Grow(ref _boxes, slot + 1);
+            _proxies[slot] = new ColliderProxy { Collider = collider, Id = collider.InstanceId, Chain = SpatialGrid.None, OversizeAt = -1 };
+            _watch[slot] = new ProxyWatch { Transform = collider.Transform, Owner = collider.Owner, Version = int.MinValue, Layer = -1 };
+            _flags[slot] = ProxyFlags.None;
+            _boxes[slot] = default;
+            collider.Slot = slot;
+            _proxyCount = slot + 1;
+        }
+        else
+        {
+            // Back before it was dropped: read it afresh, whatever it did while away.
+            _watch[collider.Slot].Version = int.MinValue;
         }
 
         _dirty = true;
@@ -54,11 +74,11 @@ public sealed partial class PhysicsWorld
         BodiesChanged();
     }
 
-    /// <summary>A collider was switched or reshaped: refile everything, the still ones too.</summary>
+    /// <summary>A collider was switched or reshaped: the next sync looks at every proxy again.</summary>
     internal void MarkDirty()
     {
         _dirty = true;
-        _stillDirty = true;
+        _recheckAll = true;
     }
 
     /// <summary>Something listed went inactive or away: the lists need compacting before the next use.</summary>
@@ -68,23 +88,13 @@ public sealed partial class PhysicsWorld
         _dirty = true;
     }
 
+    /// <summary>An object's layer changed: the next sync reads every proxy's layer again.</summary>
+    internal void LayersChanged() => _layersChanged = true;
+
     internal void BodiesChanged()
     {
         BodyGeneration++;
         MembershipChanged();
-    }
-
-    /// <summary>A collider leaving the list (or coming back to it) starts again as a moving one.</summary>
-    private void ForgetStill(Collider c)
-    {
-        if (c.FiledStill)
-        {
-            _stillDirty = true;
-        }
-
-        c.FiledStill = false;
-        c.StillSteps = 0;
-        c.FiledVersion = int.MinValue;
     }
 
     private static void Grow<T>(ref T[] array, int needed)
@@ -104,26 +114,24 @@ public sealed partial class PhysicsWorld
         }
 
         _membershipChanged = false;
-        var kept = 0;
-        for (var i = 0; i < _colliders.Count; i++)
+        var i = 0;
+        while (i < _colliders.Count)
         {
             var c = _colliders[i];
             if (c.Gone || c.IsDestroyed || !c.Owner.ActiveInHierarchy)
             {
                 c.Listed = false;
-                ForgetStill(c);
+                RemoveSlot(i);
                 continue;
             }
 
-            _colliders[kept++] = c;
+            i++;
         }
 
-        _colliders.RemoveRange(kept, _colliders.Count - kept);
-
-        kept = 0;
-        for (var i = 0; i < _bodies.Count; i++)
+        var kept = 0;
+        for (var k = 0; k < _bodies.Count; k++)
         {
-            var b = _bodies[i];
+            var b = _bodies[k];
             if (!b.IsLive)
             {
                 b.Listed = false;
@@ -136,183 +144,261 @@ public sealed partial class PhysicsWorld
         _bodies.RemoveRange(kept, _bodies.Count - kept);
     }
 
+    /// <summary>Takes slot <paramref name="slot"/> out of the grid and moves the last slot into its place.</summary>
+    private void RemoveSlot(int slot)
+    {
+        Unfile(slot);
+        var last = _proxyCount - 1;
+        if (slot != last)
+        {
+            var moved = _colliders[last];
+            _colliders[slot] = moved;
+            moved.Slot = slot;
+            _proxies[slot] = _proxies[last];
+            _watch[slot] = _watch[last];
+            _flags[slot] = _flags[last];
+            _boxes[slot] = _boxes[last];
+            ref var p = ref _proxies[slot];
+            _grid.Relabel(p.Chain, slot);
+            if (p.OversizeAt >= 0)
+            {
+                _oversize[p.OversizeAt] = slot;
+            }
+        }
+
+        _colliders.RemoveAt(last);
+        _proxies[last] = default;
+        _watch[last] = default;
+        _flags[last] = ProxyFlags.None;
+        _proxyCount = last;
+    }
+
     private void Refresh()
     {
         if (_dirty)
         {
             Compact();
-            Build(false);
+            Sync(false);
         }
     }
 
-    private void Build(bool sweeps)
+    /// <summary>Brings every proxy up to its collider as it stands now; <paramref name="sweeps"/> stretches fast bodies back over their step.</summary>
+    private void Sync(bool sweeps)
     {
-        var previousCount = _proxyCount;
-        Grow(ref _proxies, _colliders.Count);
-        Grow(ref _stamps, _colliders.Count);
-        if (!StillPartHolds())
+        var all = _recheckAll || _syncedBodyGeneration != BodyGeneration;
+        var layers = all || _layersChanged;
+        _recheckAll = false;
+        _layersChanged = false;
+        _syncedBodyGeneration = BodyGeneration;
+        var watch = _watch;
+        var flagsOf = _flags;
+        for (var i = 0; i < _proxyCount; i++)
         {
-            FileStill();
-        }
+            ref var w = ref watch[i];
+            var version = w.Transform.Version;
+            var changed = version != w.Version;
+            var recheck = all || w.Version == int.MinValue;
+            var flags = flagsOf[i];
+            if (recheck)
+            {
+                var c = _proxies[i].Collider;
+                if (!c.IsLive)
+                {
+                    Unfile(i);
+                    flagsOf[i] = ProxyFlags.None;
+                    w.Version = version;
+                    continue;
+                }
 
-        _proxyCount = _stillCount;
-        _oversizeCount = _stillOversizeCount;
-        var cellEntries = 0;
-        var settled = 0;
-        for (var i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if (c.FiledStill || !c.IsLive)
+                flags = (flags & (ProxyFlags.Filed | ProxyFlags.Oversize | ProxyFlags.Body))
+                    | ProxyFlags.Live
+                    | (c.IsTrigger ? ProxyFlags.Trigger : ProxyFlags.None)
+                    | (c.HasCenterOffset ? ProxyFlags.Offset : ProxyFlags.None);
+                flagsOf[i] = flags;
+                changed = true;
+            }
+            else if ((flags & ProxyFlags.Live) == 0)
             {
                 continue;
             }
 
-            var body = c.AttachedRigidbody;
-            var version = c.Transform.Version;
-            c.StillSteps = body is null && version == c.FiledVersion ? c.StillSteps + 1 : 0;
-            c.FiledVersion = version;
-            if (c.StillSteps >= StillStepsToSettle)
+            if (layers || recheck)
             {
-                settled++;
+                var layer = w.Owner.Layer;
+                if (layer != w.Layer)
+                {
+                    w.Layer = layer;
+                    _boxes[i].Layer = layer;
+                }
             }
 
-            cellEntries += FileProxy(c, body, sweeps);
-        }
+            if (!changed && (flags & ProxyFlags.Body) == 0)
+            {
+                continue;
+            }
 
-        if (previousCount > _proxyCount)
-        {
-            Array.Clear(_proxies, _proxyCount, previousCount - _proxyCount);
-        }
-
-        _grid.Build(_proxies, _stillCount, _proxyCount, cellEntries);
-        _dirty = false;
-
-        // Enough of the moving part has settled to be worth refiling the still part at the next build.
-        if (settled > 0 && settled >= Math.Max(8, _stillCount / 8))
-        {
-            _stillDirty = true;
-        }
-    }
-
-    /// <summary>Whether every still collider is where, what and as live as it was filed; cheap next to refiling them.</summary>
-    private bool StillPartHolds()
-    {
-        if (_stillDirty || _stillBodyGeneration != BodyGeneration)
-        {
-            return false;
-        }
-
-        for (var i = 0; i < _stillCount; i++)
-        {
             ref var p = ref _proxies[i];
-            var c = p.Collider;
-            if (!c.IsLive || c.Transform.Version != c.FiledVersion || p.Layer != p.Owner.Layer)
+            if (changed)
             {
-                return false;
+                Reread(i, ref p, ref w, recheck);
+                w.Version = version;
             }
+
+            var sweep = Vector3.Zero;
+            var body = p.Body;
+            if (sweeps && body is not null && !body.IsKinematic)
+            {
+                // Only a body that moves more than its own thickness in a step can jump over something thin.
+                var moved = body.StepDisplacement;
+                var half = p.Shape.Thickness * 0.5f;
+                if (moved.LengthSquared() > half * half)
+                {
+                    sweep = moved;
+                }
+            }
+
+            if (!changed && sweep == p.Sweep)
+            {
+                continue;
+            }
+
+            p.Sweep = sweep;
+            File(i, ref p);
         }
 
-        return true;
+        _dirty = false;
     }
 
-    /// <summary>Files the colliders without a body that have stood still long enough at the front of the proxies, in a grid of their own.</summary>
-    private void FileStill()
+    /// <summary>Reads the shape and the body of a proxy whose transform changed, from the transform alone when it only moved.</summary>
+    private void Reread(int slot, ref ColliderProxy p, ref ProxyWatch w, bool recheck)
     {
-        _stillDirty = false;
-        _stillBodyGeneration = BodyGeneration;
-        _proxyCount = 0;
-        _oversizeCount = 0;
-        var cellEntries = 0;
-        for (var i = 0; i < _colliders.Count; i++)
+        var transform = w.Transform;
+        var scale = transform.LossyScale;
+
+        // Only a box turns with its object; spheres and capsules stay upright whatever the rotation.
+        var turns = p.Shape.Kind == ShapeKind.Box;
+        if (!recheck && (_flags[slot] & ProxyFlags.Offset) == 0 && scale == p.Scale && (!turns || transform.Rotation == p.Rotation))
         {
-            var c = _colliders[i];
-            c.FiledStill = false;
-            if (!c.IsLive || c.StillSteps < StillStepsToSettle || c.Transform.Version != c.FiledVersion)
-            {
-                continue;
-            }
-
-            var body = c.AttachedRigidbody;
-            if (body is not null)
-            {
-                c.StillSteps = 0;
-                continue;
-            }
-
-            var before = _proxyCount;
-            cellEntries += FileProxy(c, null, false);
-            c.FiledStill = _proxyCount > before;
+            // Most changes are moves alone: size and turn stay, and the centre is the object's position.
+            p.Shape.MoveTo(transform.Position);
+        }
+        else
+        {
+            p.Shape = p.Collider.WorldShape;
+            p.Rotation = transform.Rotation;
+            p.Scale = scale;
         }
 
-        _stillCount = _proxyCount;
-        _stillOversizeCount = _oversizeCount;
-        _stillGrid.SetCellSize(_cellSize);
-        _stillGrid.Build(_proxies, 0, _stillCount, cellEntries);
+        // A transform moved under a new parent may have left its body or found one.
+        var parent = transform.Parent;
+        if (recheck || parent != p.Parent)
+        {
+            p.Parent = parent;
+            p.Body = p.Collider.AttachedRigidbody;
+            _flags[slot] = p.Body is null ? _flags[slot] & ~ProxyFlags.Body : _flags[slot] | ProxyFlags.Body;
+        }
     }
 
-    /// <summary>Adds the collider's proxy after the last one; the cell entries it needs, 0 when it is oversize or not finite.</summary>
-    private int FileProxy(Collider c, Rigidbody? body, bool sweeps)
+    /// <summary>Files proxy <paramref name="i"/> by its shape and sweep, moving it in the grid only when its cell range changed.</summary>
+    private void File(int i, ref ColliderProxy p)
     {
-        var shape = c.WorldShape;
-        if (!shape.IsFinite)
+        if (!p.Shape.IsFinite)
         {
             // Filed nowhere rather than in the cell NaN rounds to; its contacts end with exits.
-            return 0;
+            Unfile(i);
+            return;
         }
 
-        ref var p = ref _proxies[_proxyCount];
-        p.Shape = shape;
         var extent = p.Shape.Extent;
         var min = p.Shape.Center - extent;
         var max = p.Shape.Center + extent;
-        p.Sweep = Vector3.Zero;
-        if (sweeps && body is not null && !body.IsKinematic)
+        if (p.Sweep != Vector3.Zero)
         {
-            // Only a body that moves more than its own thickness in a step can jump over something thin.
-            var moved = body.StepDisplacement;
-            var half = p.Shape.Thickness * 0.5f;
-            if (moved.LengthSquared() > half * half)
-            {
-                p.Sweep = moved;
-                min = Vector3.Min(min, min - moved);
-                max = Vector3.Max(max, max - moved);
-            }
+            min = Vector3.Min(min, min - p.Sweep);
+            max = Vector3.Max(max, max - p.Sweep);
         }
 
-        var owner = c.Owner;
-        p.Collider = c;
-        p.Owner = owner;
-        p.Body = body;
-        p.Min = min;
-        p.Max = max;
-        p.Id = c.InstanceId;
-        p.Layer = owner.Layer;
-        p.IsTrigger = c.IsTrigger;
-        p.CellX0 = _grid.Cell(min.X);
-        p.CellZ0 = _grid.Cell(min.Z);
-        p.CellX1 = _grid.Cell(max.X);
-        p.CellZ1 = _grid.Cell(max.Z);
-        var cells = ((long)p.CellX1 - p.CellX0 + 1) * ((long)p.CellZ1 - p.CellZ0 + 1);
-        p.Oversize = cells > MaxCellsPerCollider;
-        _proxyCount++;
-        if (p.Oversize)
+        ref var box = ref _boxes[i];
+        box.Min = min;
+        box.Max = max;
+        var x0 = _grid.Cell(min.X);
+        var z0 = _grid.Cell(min.Z);
+        var x1 = _grid.Cell(max.X);
+        var z1 = _grid.Cell(max.Z);
+        if ((_flags[i] & ProxyFlags.Filed) != 0 && x0 == p.CellX0 && z0 == p.CellZ0 && x1 == p.CellX1 && z1 == p.CellZ1)
         {
+            return;
+        }
+
+        Unfile(i);
+        p.CellX0 = x0;
+        p.CellZ0 = z0;
+        p.CellX1 = x1;
+        p.CellZ1 = z1;
+        _filedCount++;
+        if (((long)x1 - x0 + 1) * ((long)z1 - z0 + 1) > MaxCellsPerCollider)
+        {
+            _flags[i] |= ProxyFlags.Filed | ProxyFlags.Oversize;
             Grow(ref _oversize, _oversizeCount + 1);
-            _oversize[_oversizeCount++] = _proxyCount - 1;
-            return 0;
+            p.OversizeAt = _oversizeCount;
+            _oversize[_oversizeCount++] = i;
         }
-
-        return (int)cells;
+        else
+        {
+            _flags[i] |= ProxyFlags.Filed;
+            p.Chain = _grid.Add(i, x0, z0, x1, z1);
+        }
     }
 
-    /// <summary>The grid to read: 0 the one rebuilt each step, 1 the still colliders' one.</summary>
-    private SpatialGrid GridOf(int part) => part == 0 ? _grid : _stillGrid;
+    /// <summary>Takes proxy <paramref name="i"/> out of the grid or the oversize list, if it is in either.</summary>
+    private void Unfile(int i)
+    {
+        if ((_flags[i] & ProxyFlags.Filed) == 0)
+        {
+            return;
+        }
+
+        _flags[i] &= ~(ProxyFlags.Filed | ProxyFlags.Oversize);
+        _filedCount--;
+        ref var p = ref _proxies[i];
+        if (p.OversizeAt >= 0)
+        {
+            var last = _oversize[--_oversizeCount];
+            _oversize[p.OversizeAt] = last;
+            _proxies[last].OversizeAt = p.OversizeAt;
+            p.OversizeAt = -1;
+        }
+
+        _grid.Remove(p.Chain);
+        p.Chain = SpatialGrid.None;
+    }
+
+    /// <summary>Empties the grid and the oversize list; the next sync files every proxy from scratch.</summary>
+    private void UnfileAll()
+    {
+        _grid.Clear();
+        for (var i = 0; i < _proxyCount; i++)
+        {
+            _flags[i] &= ~(ProxyFlags.Filed | ProxyFlags.Oversize);
+            _proxies[i].Chain = SpatialGrid.None;
+            _proxies[i].OversizeAt = -1;
+            _watch[i].Version = int.MinValue;
+        }
+
+        _oversizeCount = 0;
+        _filedCount = 0;
+        MarkDirty();
+    }
 
     private int NextStamp()
     {
         if (_stamp == int.MaxValue)
         {
-            Array.Clear(_stamps);
+            for (var i = 0; i < _boxes.Length; i++)
+            {
+                _boxes[i].Stamp = 0;
+            }
+
             _stamp = 0;
         }
 

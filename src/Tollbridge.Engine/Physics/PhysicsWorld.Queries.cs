@@ -66,7 +66,7 @@ public sealed partial class PhysicsWorld
         for (var k = 0; k < _oversizeCount; k++)
         {
             var i = _oversize[k];
-            _stamps[i] = stamp;
+            _boxes[i].Stamp = stamp;
             TestSegment(i, from, delta, mask.Value, includeTriggers, ref best, ref bestIndex, ref bestNormal);
         }
 
@@ -84,22 +84,16 @@ public sealed partial class PhysicsWorld
         var remaining = (long)Math.Abs((long)endX - x) + Math.Abs((long)endZ - z);
         while (true)
         {
-            for (var part = 0; part < 2; part++)
+            for (var e = _grid.First(x, z); e != SpatialGrid.None; e = _grid.Next(e))
             {
-                var grid = GridOf(part);
-                grid.Bucket(x, z, out var start, out var end);
-                var entries = grid.Entries;
-                for (var e = start; e < end; e++)
+                var i = _grid.ProxyOf(e);
+                if (_boxes[i].Stamp == stamp)
                 {
-                    var i = entries[e];
-                    if (_stamps[i] == stamp)
-                    {
-                        continue;
-                    }
-
-                    _stamps[i] = stamp;
-                    TestSegment(i, from, delta, mask.Value, includeTriggers, ref best, ref bestIndex, ref bestNormal);
+                    continue;
                 }
+
+                _boxes[i].Stamp = stamp;
+                TestSegment(i, from, delta, mask.Value, includeTriggers, ref best, ref bestIndex, ref bestNormal);
             }
 
             if (remaining <= 0 || best <= MathF.Min(tMaxX, tMaxZ))
@@ -148,7 +142,7 @@ public sealed partial class PhysicsWorld
     {
         _membershipChanged = true;
         Compact();
-        Build(false);
+        Sync(false);
     }
 
     private void CollectSphere(Vector3 center, float radius, LayerMask mask, bool includeTriggers)
@@ -167,7 +161,7 @@ public sealed partial class PhysicsWorld
         for (var k = 0; k < _oversizeCount; k++)
         {
             var i = _oversize[k];
-            _stamps[i] = stamp;
+            _boxes[i].Stamp = stamp;
             TestSphere(i, center, radius, min, max, bits, includeTriggers);
         }
 
@@ -180,7 +174,7 @@ public sealed partial class PhysicsWorld
             // A sphere wider than the whole crowd: looking at every collider is cheaper than every cell.
             for (var i = 0; i < _proxyCount; i++)
             {
-                if (_stamps[i] != stamp)
+                if (_boxes[i].Stamp != stamp && (_flags[i] & ProxyFlags.Filed) != 0)
                 {
                     TestSphere(i, center, radius, min, max, bits, includeTriggers);
                 }
@@ -188,26 +182,20 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            for (var part = 0; part < 2; part++)
+            for (var x = x0; x <= x1; x++)
             {
-                var grid = GridOf(part);
-                var entries = grid.Entries;
-                for (var x = x0; x <= x1; x++)
+                for (var z = z0; z <= z1; z++)
                 {
-                    for (var z = z0; z <= z1; z++)
+                    for (var e = _grid.First(x, z); e != SpatialGrid.None; e = _grid.Next(e))
                     {
-                        grid.Bucket(x, z, out var start, out var end);
-                        for (var e = start; e < end; e++)
+                        var i = _grid.ProxyOf(e);
+                        if (_boxes[i].Stamp == stamp)
                         {
-                            var i = entries[e];
-                            if (_stamps[i] == stamp)
-                            {
-                                continue;
-                            }
-
-                            _stamps[i] = stamp;
-                            TestSphere(i, center, radius, min, max, bits, includeTriggers);
+                            continue;
                         }
+
+                        _boxes[i].Stamp = stamp;
+                        TestSphere(i, center, radius, min, max, bits, includeTriggers);
                     }
                 }
             }
@@ -218,13 +206,14 @@ public sealed partial class PhysicsWorld
 
     private void TestSphere(int i, Vector3 center, float radius, Vector3 min, Vector3 max, int bits, bool includeTriggers)
     {
-        ref var p = ref _proxies[i];
-        if ((bits & (1 << p.Layer)) == 0 || (p.IsTrigger && !includeTriggers) || !p.Collider.IsLive)
+        ref var box = ref _boxes[i];
+        if ((bits & (1 << box.Layer)) == 0 || min.X > box.Max.X || max.X < box.Min.X || min.Y > box.Max.Y || max.Y < box.Min.Y || min.Z > box.Max.Z || max.Z < box.Min.Z)
         {
             return;
         }
 
-        if (min.X > p.Max.X || max.X < p.Min.X || min.Y > p.Max.Y || max.Y < p.Min.Y || min.Z > p.Max.Z || max.Z < p.Min.Z)
+        ref var p = ref _proxies[i];
+        if (((_flags[i] & ProxyFlags.Trigger) != 0 && !includeTriggers) || !p.Collider.IsLive)
         {
             return;
         }
@@ -238,7 +227,7 @@ public sealed partial class PhysicsWorld
     private void TestSegment(int i, Vector3 from, Vector3 delta, int bits, bool includeTriggers, ref float best, ref int bestIndex, ref Vector3 bestNormal)
     {
         ref var p = ref _proxies[i];
-        if ((bits & (1 << p.Layer)) == 0 || (p.IsTrigger && !includeTriggers) || !p.Collider.IsLive)
+        if ((bits & (1 << _boxes[i].Layer)) == 0 || ((_flags[i] & ProxyFlags.Trigger) != 0 && !includeTriggers) || !p.Collider.IsLive)
         {
             return;
         }

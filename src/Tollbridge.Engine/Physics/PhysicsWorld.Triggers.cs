@@ -1,5 +1,4 @@
 using System;
-using System.Collections.Generic;
 using System.Numerics;
 
 namespace Tollbridge.Engine.Physics;
@@ -8,7 +7,6 @@ namespace Tollbridge.Engine.Physics;
 // step's into exits, enters (in order of first contact) and stays, and told to both sides.
 public sealed partial class PhysicsWorld
 {
-    private readonly List<Behaviour> _receivers = new();
     private TriggerPair[] _previous = new TriggerPair[64];
     private int _previousCount;
     private TriggerPair[] _current = new TriggerPair[64];
@@ -18,6 +16,13 @@ public sealed partial class PhysicsWorld
     private int[] _enters = new int[64];
     private int _enterCount;
     private int[] _stays = new int[64];
+    private PairKey[] _keys = new PairKey[64];
+
+    /// <summary>This step's keys in the order the pairs were found, and how many of them <see cref="_order"/> sorts (-1: none).</summary>
+    private PairKey[] _foundKeys = new PairKey[64];
+    private int _sortedFrom = -1;
+    private int[] _order = new int[64];
+    private TriggerPair[] _sorted = new TriggerPair[64];
     private int _stayCount;
     private bool _anySwept;
 
@@ -26,7 +31,8 @@ public sealed partial class PhysicsWorld
         _currentCount = 0;
         for (var i = 0; i < _proxyCount; i++)
         {
-            if (!_proxies[i].IsTrigger)
+            var flags = _flags[i];
+            if ((flags & (ProxyFlags.Trigger | ProxyFlags.Filed)) != (ProxyFlags.Trigger | ProxyFlags.Filed))
             {
                 continue;
             }
@@ -36,12 +42,11 @@ public sealed partial class PhysicsWorld
                 Consider(i, _oversize[k]);
             }
 
-            ref var a = ref _proxies[i];
-            if (a.Oversize)
+            if ((flags & ProxyFlags.Oversize) != 0)
             {
                 for (var j = 0; j < _proxyCount; j++)
                 {
-                    if (!_proxies[j].Oversize)
+                    if ((_flags[j] & (ProxyFlags.Filed | ProxyFlags.Oversize)) == ProxyFlags.Filed)
                     {
                         Consider(i, j);
                     }
@@ -51,33 +56,32 @@ public sealed partial class PhysicsWorld
             }
 
             var stamp = NextStamp();
-            for (var part = 0; part < 2; part++)
+            ref var a = ref _proxies[i];
+            for (var x = a.CellX0; x <= a.CellX1; x++)
             {
-                var grid = GridOf(part);
-                var entries = grid.Entries;
-                for (var x = a.CellX0; x <= a.CellX1; x++)
+                for (var z = a.CellZ0; z <= a.CellZ1; z++)
                 {
-                    for (var z = a.CellZ0; z <= a.CellZ1; z++)
+                    for (var e = _grid.First(x, z); e != SpatialGrid.None; e = _grid.Next(e))
                     {
-                        grid.Bucket(x, z, out var start, out var end);
-                        for (var e = start; e < end; e++)
+                        var j = _grid.ProxyOf(e);
+                        if (_boxes[j].Stamp == stamp)
                         {
-                            var j = entries[e];
-                            if (_stamps[j] == stamp)
-                            {
-                                continue;
-                            }
-
-                            _stamps[j] = stamp;
-                            Consider(i, j);
+                            continue;
                         }
+
+                        _boxes[j].Stamp = stamp;
+                        Consider(i, j);
                     }
                 }
             }
         }
     }
 
-    /// <summary>Trigger <paramref name="i"/> against <paramref name="j"/>; two triggers are paired from the lower index only.</summary>
+    /// <summary>
+    /// Trigger <paramref name="i"/> against <paramref name="j"/>. Cheap tests first: the boxes, then the
+    /// layers, then whether both belong to one object or body, and only then the shapes. Two triggers are
+    /// paired from the older one only, so the pair is the same whichever slots they hold.
+    /// </summary>
     private void Consider(int i, int j)
     {
         if (i == j)
@@ -85,21 +89,18 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        ref var boxA = ref _boxes[i];
+        ref var boxB = ref _boxes[j];
+        if (!boxA.Overlaps(boxB) || (_layerCollisions[boxA.Layer] & (1u << boxB.Layer)) == 0)
+        {
+            return;
+        }
+
         ref var a = ref _proxies[i];
         ref var b = ref _proxies[j];
-        if (b.IsTrigger && j < i)
-        {
-            return;
-        }
-
-        if ((_layerCollisions[a.Layer] & (1u << b.Layer)) == 0
-            || a.Owner == b.Owner
+        if (((_flags[j] & ProxyFlags.Trigger) != 0 && b.Id < a.Id)
+            || _watch[i].Owner == _watch[j].Owner
             || (a.Body is not null && a.Body == b.Body))
-        {
-            return;
-        }
-
-        if (a.Min.X > b.Max.X || a.Max.X < b.Min.X || a.Min.Y > b.Max.Y || a.Max.Y < b.Min.Y || a.Min.Z > b.Max.Z || a.Max.Z < b.Min.Z)
         {
             return;
         }
@@ -115,15 +116,15 @@ public sealed partial class PhysicsWorld
 
         _anySwept |= time > 0f;
 
+        // The trigger is told first; of two triggers, the older one.
         Grow(ref _current, _currentCount + 1);
-        var bFirst = b.IsTrigger && b.Id < a.Id;
         ref var pair = ref _current[_currentCount++];
         pair.Low = Math.Min(a.Id, b.Id);
         pair.High = Math.Max(a.Id, b.Id);
-        pair.First = bFirst ? b.Collider : a.Collider;
-        pair.Second = bFirst ? a.Collider : b.Collider;
-        pair.FirstBody = bFirst ? b.Body : a.Body;
-        pair.SecondBody = bFirst ? a.Body : b.Body;
+        pair.First = a.Collider;
+        pair.Second = b.Collider;
+        pair.FirstBody = a.Body;
+        pair.SecondBody = b.Body;
         pair.Time = time;
         pair.Dropped = false;
     }
@@ -146,23 +147,64 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Puts this step's pairs in creation-id order by sorting their keys and moving each pair once. The
+    /// pairs are found in the same order step after step while nothing comes or goes, so when the keys
+    /// arrive exactly as last step's did, last step's order is used again without sorting.
+    /// </summary>
     private void SortCurrent()
     {
         if (_currentCount < 2)
         {
+            _sortedFrom = -1;
             return;
         }
 
-        Array.Sort(_current, 0, _currentCount);
-        var kept = 1;
-        for (var i = 1; i < _currentCount; i++)
+        Grow(ref _keys, _currentCount);
+        Grow(ref _order, _currentCount);
+        Grow(ref _foundKeys, _currentCount);
+        Grow(ref _sorted, _currentCount);
+        var sorted = true;
+        var same = _sortedFrom == _currentCount;
+        for (var i = 0; i < _currentCount; i++)
         {
-            if (!_current[i].SameKey(_current[kept - 1]))
-            {
-                _current[kept++] = _current[i];
-            }
+            var key = new PairKey(_current[i].Low, _current[i].High);
+            sorted &= i == 0 || _foundKeys[i - 1].CompareTo(key) < 0;
+            same &= _foundKeys[i].Equals(key);
+            _foundKeys[i] = key;
         }
 
+        if (sorted)
+        {
+            _sortedFrom = -1;
+            return;
+        }
+
+        if (!same)
+        {
+            Array.Copy(_foundKeys, _keys, _currentCount);
+            for (var i = 0; i < _currentCount; i++)
+            {
+                _order[i] = i;
+            }
+
+            Array.Sort(_keys, _order, 0, _currentCount);
+            _sortedFrom = _currentCount;
+        }
+
+        var kept = 0;
+        for (var k = 0; k < _currentCount; k++)
+        {
+            if (kept > 0 && _keys[k].Equals(_keys[k - 1]))
+            {
+                continue;
+            }
+
+            _sorted[kept++] = _current[_order[k]];
+        }
+
+        Array.Clear(_current, 0, _currentCount);
+        (_current, _sorted) = (_sorted, _current);
         _currentCount = kept;
     }
 
@@ -232,20 +274,13 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void Notify(Collider self, Rigidbody? body, Collider other, TriggerEventKind kind)
+    private static void Notify(Collider self, Rigidbody? body, Collider other, TriggerEventKind kind)
     {
-        // Snapshot the receivers: a callback may add or destroy components on the same object.
-        var start = _receivers.Count;
-        CollectBehaviours(self.Owner);
-        if (body is not null && !body.IsDestroyed && body.Owner != self.Owner)
+        var bodyObject = body is not null && !body.IsDestroyed && body.Owner != self.Owner ? body.Owner : null;
+        var count = self.GetReceivers(bodyObject, out var receivers);
+        for (var k = 0; k < count; k++)
         {
-            CollectBehaviours(body.Owner);
-        }
-
-        var end = _receivers.Count;
-        for (var k = start; k < end; k++)
-        {
-            var b = _receivers[k];
+            var b = receivers[k];
 
             // One woken by an earlier callback of this step has not started yet: it hears from the next step.
             if (!b.IsActiveAndEnabled || b.State != LifeState.Started)
@@ -264,20 +299,6 @@ public sealed partial class PhysicsWorld
                 default:
                     b.OnTriggerExit(other);
                     break;
-            }
-        }
-
-        _receivers.RemoveRange(start, end - start);
-    }
-
-    private void CollectBehaviours(SceneObject obj)
-    {
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Behaviour b)
-            {
-                _receivers.Add(b);
             }
         }
     }

@@ -5,12 +5,13 @@ namespace Tollbridge.Engine.Physics;
 
 /// <summary>
 /// The world's trigger physics, stepped once per fixed step: apply what changed since the last step,
-/// move the bodies, rebuild the grid, find the touching pairs that involve a trigger, and tell both sides
-/// what changed since the step before (exits, then enters, then stays). Queries read the state of the
-/// last step, brought up to date first when colliders were added, removed, switched or reshaped since.
-/// The parts live side by side: registration and the broadphase (PhysicsWorld.Broadphase), bodies and
-/// sweeps (PhysicsWorld.Bodies), trigger pairs and their delivery (PhysicsWorld.Triggers) and the
-/// queries (PhysicsWorld.Queries).
+/// move the bodies, bring the broadphase up to date (only what changed), find the touching pairs that
+/// involve a trigger, and tell both sides what changed since the step before (exits, then enters, then
+/// stays). Queries read the state of the last step, brought up to date first when colliders were added,
+/// removed, switched or reshaped since. The parts live side by side: registration and the broadphase
+/// (PhysicsWorld.Broadphase), bodies and sweeps (PhysicsWorld.Bodies), trigger pairs and their delivery
+/// (PhysicsWorld.Triggers), the queries (PhysicsWorld.Queries) and giving buffers back
+/// (PhysicsWorld.Trim).
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -67,12 +68,12 @@ public sealed partial class PhysicsWorld
         {
             _cellSize = float.IsFinite(value) ? Math.Clamp(value, 0.05f, 1000f) : 4f;
             _grid.SetCellSize(_cellSize);
-            MarkDirty();
+            UnfileAll();
         }
     }
 
     /// <summary>Colliders that took part in the last step (enabled and active).</summary>
-    public int ColliderCount => _proxyCount;
+    public int ColliderCount => _filedCount;
 
     /// <summary>Touching pairs with a trigger after the last step.</summary>
     public int ContactCount => _previousCount;
@@ -120,7 +121,7 @@ public sealed partial class PhysicsWorld
             var dt = float.IsFinite(fixedDelta) && fixedDelta > 0f ? fixedDelta : 0f;
             Compact();
             MoveBodies(dt);
-            Build(true);
+            Sync(true);
             _anySwept = false;
             FindPairs();
             SortCurrent();

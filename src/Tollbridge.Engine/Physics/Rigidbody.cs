@@ -17,6 +17,7 @@ public sealed class Rigidbody : Component
     private float _drag;
     private float _angularDrag = 0.05f;
     private bool _isKinematic;
+    private Transform? _transform;
 
     public Vector3 Velocity
     {
@@ -145,6 +146,15 @@ public sealed class Rigidbody : Component
         _velocity = velocity;
         _angularVelocity = angularVelocity;
         _force = Vector3.Zero;
+    }
+
+    /// <summary>The transform the body moves, kept at hand: each step moves every awake body.</summary>
+    internal Transform BodyTransform => _transform ?? Transform;
+
+    protected internal override void OnAttached()
+    {
+        base.OnAttached();
+        _transform = Transform;
     }
 
     internal override void HandleActivated() => World.Physics.Register(this);

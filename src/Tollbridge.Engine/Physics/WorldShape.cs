@@ -83,6 +83,26 @@ internal struct WorldShape
         return copy;
     }
 
+    /// <summary>The same shape with its centre at <paramref name="center"/>, judged finite exactly as a new one would be.</summary>
+    public readonly WorldShape MovedTo(Vector3 center)
+    {
+        var copy = this;
+        copy.MoveTo(center);
+        return copy;
+    }
+
+    /// <summary>Puts the centre at <paramref name="center"/> in place, judged finite exactly as a new shape would be.</summary>
+    public void MoveTo(Vector3 center)
+    {
+        Center = center;
+        IsFinite = Kind switch
+        {
+            ShapeKind.Sphere => AllFinite(center, new Vector3(Radius)),
+            ShapeKind.Box => AllFinite(center, Half) && float.IsFinite(Cos) && float.IsFinite(Sin),
+            _ => AllFinite(center, Extent),
+        };
+    }
+
     private static bool AllFinite(Vector3 a, Vector3 b) =>
         float.IsFinite(a.X) && float.IsFinite(a.Y) && float.IsFinite(a.Z) && float.IsFinite(b.X) && float.IsFinite(b.Y) && float.IsFinite(b.Z);
 

@@ -108,6 +108,7 @@ public sealed class SceneManager
         old.IsLoaded = false;
         _world.TrimAfterUnload();
         _world.Navigation.TrimBuffers();
+        _world.Physics.TrimBuffers();
     }
 
     internal void ProcessPending()
