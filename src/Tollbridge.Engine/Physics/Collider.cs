@@ -42,7 +42,7 @@ public abstract class Collider : Component
             if (_isTrigger != value)
             {
                 _isTrigger = value;
-                Host?.MarkDirty();
+                Host?.Recheck(this);
             }
         }
     }
@@ -56,7 +56,7 @@ public abstract class Collider : Component
             if (_enabled != value)
             {
                 _enabled = value;
-                Host?.MarkDirty();
+                Host?.Recheck(this);
             }
         }
     }
@@ -227,7 +227,7 @@ public abstract class Collider : Component
     private protected void ShapeChanged()
     {
         _shapeStale = true;
-        Host?.MarkDirty();
+        Host?.Recheck(this);
     }
 
     /// <summary>Where <see cref="Center"/> lands in the world; the common zero offset skips the rotation.</summary>

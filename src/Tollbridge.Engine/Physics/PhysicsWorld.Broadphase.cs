@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld
     private int _stamp;
     private bool _recheckAll = true;
     private bool _layersChanged;
-    private int _syncedBodyGeneration = -1;
+    private readonly List<Collider> _bodyColliders = new();
 
     internal void Register(Collider collider)
     {
@@ -71,10 +71,10 @@ public sealed partial class PhysicsWorld
             _bodies.Add(body);
         }
 
-        BodiesChanged();
+        BodiesChanged(body);
     }
 
-    /// <summary>A collider was switched or reshaped: the next sync looks at every proxy again.</summary>
+    /// <summary>Every proxy is read again at the next sync.</summary>
     internal void MarkDirty()
     {
         _dirty = true;
@@ -91,10 +91,32 @@ public sealed partial class PhysicsWorld
     /// <summary>An object's layer changed: the next sync reads every proxy's layer again.</summary>
     internal void LayersChanged() => _layersChanged = true;
 
-    internal void BodiesChanged()
+    /// <summary>
+    /// A body came, went or switched: only the colliders under it can have gained or lost it as their body,
+    /// so only they are read again (bullets and characters come and go from pools all through a fight).
+    /// </summary>
+    internal void BodiesChanged(Rigidbody body)
     {
         BodyGeneration++;
         MembershipChanged();
+        _bodyColliders.Clear();
+        body.Owner.GetComponentsInChildren(_bodyColliders, includeInactive: true);
+        for (var i = 0; i < _bodyColliders.Count; i++)
+        {
+            Recheck(_bodyColliders[i]);
+        }
+
+        _bodyColliders.Clear();
+    }
+
+    /// <summary>A collider was switched or reshaped: the next sync reads its proxy afresh.</summary>
+    internal void Recheck(Collider collider)
+    {
+        _dirty = true;
+        if (collider.Listed && collider.Slot >= 0 && collider.Slot < _proxyCount && _colliders[collider.Slot] == collider)
+        {
+            _watch[collider.Slot].Version = int.MinValue;
+        }
     }
 
     private static void Grow<T>(ref T[] array, int needed)
@@ -185,11 +207,10 @@ public sealed partial class PhysicsWorld
     /// <summary>Brings every proxy up to its collider as it stands now; <paramref name="sweeps"/> stretches fast bodies back over their step.</summary>
     private void Sync(bool sweeps)
     {
-        var all = _recheckAll || _syncedBodyGeneration != BodyGeneration;
+        var all = _recheckAll;
         var layers = all || _layersChanged;
         _recheckAll = false;
         _layersChanged = false;
-        _syncedBodyGeneration = BodyGeneration;
         var watch = _watch;
         var flagsOf = _flags;
         for (var i = 0; i < _proxyCount; i++)

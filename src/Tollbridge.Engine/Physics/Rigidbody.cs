@@ -159,12 +159,12 @@ public sealed class Rigidbody : Component
 
     internal override void HandleActivated() => World.Physics.Register(this);
 
-    internal override void HandleDeactivated() => Host?.BodiesChanged();
+    internal override void HandleDeactivated() => Host?.BodiesChanged(this);
 
     internal override void HandleDestroyed()
     {
         Gone = true;
-        Host?.BodiesChanged();
+        Host?.BodiesChanged(this);
     }
 
     private void WakeIfMoving()

@@ -50,6 +50,51 @@ public sealed class SweepTests
         Assert.Empty(log);
     }
 
+    [Theory]
+    [InlineData("body added to the parent later")]
+    [InlineData("pooled: put away and taken again")]
+    [InlineData("another body comes and goes")]
+    public void A_bullet_whose_body_came_after_its_collider_is_still_swept(string how)
+    {
+        using var world = new World(1);
+        var log = new List<string>();
+        var wall = Shapes.Make(world, "wall", "box 4 2 0.02", new Vector3(0f, 1f, 10.3f));
+        Shapes.Listen(wall, log);
+        var shell = world.CreateObject("shell");
+        shell.Transform.Position = new Vector3(0f, 1f, 0f);
+        var bullet = Shapes.Make(world, "bullet", "sphere 0.05", new Vector3(0f, 1f, 0f), trigger: true);
+        bullet.Transform.SetParent(shell.Transform);
+        Rigidbody body;
+        if (how == "body added to the parent later")
+        {
+            Shapes.Tick(world, 3);
+            body = shell.AddComponent<Rigidbody>();
+        }
+        else
+        {
+            body = shell.AddComponent<Rigidbody>();
+            Shapes.Tick(world, 3);
+            if (how == "pooled: put away and taken again")
+            {
+                shell.SetActive(false);
+                Shapes.Tick(world);
+                shell.SetActive(true);
+            }
+            else
+            {
+                var other = Shapes.Make(world, "other", "sphere 0.05", new Vector3(5f, 1f, 0f), trigger: true);
+                other.Owner.AddComponent<Rigidbody>();
+                Shapes.Tick(world);
+                other.Owner.SetActive(false);
+            }
+        }
+
+        body.Velocity = new Vector3(0f, 0f, 600f);
+        Shapes.Tick(world, 4);
+
+        Assert.Equal(new[] { "wall:Enter(bullet)", "wall:Exit(bullet)" }, log);
+    }
+
     [Fact]
     public void A_teleported_body_is_not_swept_back_over_the_way_it_jumped()
     {
