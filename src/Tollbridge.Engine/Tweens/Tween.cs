@@ -1,224 +1,119 @@
 using System;
 using System.Numerics;
-using Tollbridge.Engine.Maths;
 
 namespace Tollbridge.Engine.Tweens;
 
 /// <summary>
-/// One running animation of a value from a start to an end. Made by <see cref="TweenRunner"/>.
+/// A handle to one running animation of a value from a start to an end, made by <see cref="TweenRunner"/>.
+/// The runner reuses the bodies of finished tweens, so starting one allocates nothing once warm; a
+/// handle stays safe after its tween is over: it reads the tween as it ended (the target let go once the
+/// tween leaves the runner) until the body serves another tween, and from then on as a tween that was
+/// killed (inactive, not complete); its setters, <see cref="Kill"/> and <see cref="Complete"/> never
+/// reach the newer tween. <c>default</c> is a handle to no tween at all, with the same
+/// behaviour.
 /// A tween never writes a number that is not finite, whatever it is given, and every kind follows one
 /// rule: a duration or delay that is NaN or infinite counts as 0 (no duration: the tween ends on its
 /// next step at its end value; no delay: it starts at once); a start or end value that is not finite
 /// gives a tween that ends on its next step and writes nothing. Each still completes, so a completion
 /// action runs.
 /// </summary>
-public sealed class Tween
+public readonly struct Tween : IEquatable<Tween>
 {
-    private readonly bool _unusable;
-    private Action? _onComplete;
+    private readonly TweenState? _state;
+    private readonly int _generation;
 
-    internal Tween(TweenKind kind, Transform? target, Vector3 from, Vector3 to, float duration, Action<float>? setter)
+    internal Tween(TweenState state)
     {
-        Kind = kind;
-        Target = target;
-        From = from;
-        To = to;
-        Duration = float.IsFinite(duration) && duration > 0f ? duration : 0f;
-        Setter = setter;
-        IsActive = true;
-        _unusable = !IsFinite(from) || !IsFinite(to);
+        _state = state;
+        _generation = state.Generation;
     }
 
-    public TweenKind Kind { get; }
+    /// <summary>False for <c>default</c> and once the tween's body was handed out again.</summary>
+    public bool IsCurrent => _state is not null && _state.Generation == _generation;
 
-    public Transform? Target { get; }
+    public TweenKind Kind => Live?.Kind ?? TweenKind.Position;
 
-    public Vector3 From { get; }
+    public Transform? Target => Live?.Target;
 
-    public Vector3 To { get; }
+    public Vector3 From => Live?.From ?? Vector3.Zero;
 
-    public float Duration { get; }
+    public Vector3 To => Live?.To ?? Vector3.Zero;
 
-    public Ease Ease { get; private set; } = Ease.OutQuad;
+    public float Duration => Live?.Duration ?? 0f;
+
+    public Ease Ease => Live?.Ease ?? Ease.OutQuad;
 
     /// <summary>-1 loops forever; 1 plays once.</summary>
-    public int Loops { get; private set; } = 1;
+    public int Loops => Live?.Loops ?? 1;
 
-    public LoopType LoopType { get; private set; }
+    public LoopType LoopType => Live?.LoopType ?? LoopType.Restart;
 
-    public bool UsesRealTime { get; private set; }
+    public bool UsesRealTime => Live?.UsesRealTime ?? false;
 
-    public float Delay { get; private set; }
+    public float Delay => Live?.Delay ?? 0f;
 
-    public bool IsActive { get; private set; }
+    public bool IsActive => Live?.IsActive ?? false;
 
-    public bool IsComplete { get; private set; }
+    public bool IsComplete => Live?.IsComplete ?? false;
 
-    public int CompletedLoops { get; private set; }
+    public int CompletedLoops => Live?.CompletedLoops ?? 0;
 
-    public float Elapsed { get; private set; }
+    public float Elapsed => Live?.Elapsed ?? 0f;
 
-    internal Action<float>? Setter { get; }
+    private TweenState? Live => IsCurrent ? _state : null;
+
+    public static bool operator ==(Tween left, Tween right) => left.Equals(right);
+
+    public static bool operator !=(Tween left, Tween right) => !left.Equals(right);
 
     public Tween SetEase(Ease ease)
     {
-        Ease = ease;
+        if (Live is { } s)
+        {
+            s.Ease = ease;
+        }
+
         return this;
     }
 
     public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
     {
-        Loops = loops == 0 ? 1 : loops;
-        LoopType = type;
+        Live?.SetLoops(loops, type);
         return this;
     }
 
     /// <summary>True: the tween runs on real time and goes on at time scale 0.</summary>
     public Tween SetUpdate(bool realTime)
     {
-        UsesRealTime = realTime;
+        if (Live is { } s)
+        {
+            s.UsesRealTime = realTime;
+        }
+
         return this;
     }
 
     public Tween SetDelay(float seconds)
     {
-        Delay = float.IsFinite(seconds) && seconds > 0f ? seconds : 0f;
+        Live?.SetDelay(seconds);
         return this;
     }
 
     public Tween OnComplete(Action action)
     {
-        _onComplete = action;
+        Live?.OnComplete(action);
         return this;
     }
 
     /// <summary>Stops where it is; the completion action does not run.</summary>
-    public void Kill()
-    {
-        IsActive = false;
-        _onComplete = null;
-    }
+    public void Kill() => Live?.Kill();
 
     /// <summary>Jumps to the end value (of the last loop) and completes.</summary>
-    public void Complete()
-    {
-        if (!IsActive)
-        {
-            return;
-        }
+    public void Complete() => Live?.Complete();
 
-        var endsAtStart = LoopType == LoopType.Yoyo && Loops > 0 && Loops % 2 == 0;
-        Apply(endsAtStart ? 0f : 1f);
-        Finish();
-    }
+    public bool Equals(Tween other) => ReferenceEquals(_state, other._state) && _generation == other._generation;
 
-    /// <summary>Advances by <paramref name="dt"/>; false once the tween is over.</summary>
-    internal bool Step(float dt)
-    {
-        if (!IsActive)
-        {
-            return false;
-        }
+    public override bool Equals(object? obj) => obj is Tween other && Equals(other);
 
-        if (Target is not null && Target.IsDestroyed)
-        {
-            IsActive = false;
-            return false;
-        }
-
-        if (Delay > 0f)
-        {
-            Delay -= dt;
-            if (Delay > 0f)
-            {
-                return true;
-            }
-
-            dt = -Delay;
-            Delay = 0f;
-        }
-
-        Elapsed += dt;
-        if (Duration <= 0f || _unusable)
-        {
-            Apply(1f);
-            Finish();
-            return false;
-        }
-
-        while (Elapsed >= Duration)
-        {
-            Elapsed -= Duration;
-            CompletedLoops++;
-            if (Loops > 0 && CompletedLoops >= Loops)
-            {
-                var backwards = LoopType == LoopType.Yoyo && CompletedLoops % 2 == 0;
-                Apply(backwards ? 0f : 1f);
-                Finish();
-                return false;
-            }
-        }
-
-        var t = Elapsed / Duration;
-        if (LoopType == LoopType.Yoyo && CompletedLoops % 2 == 1)
-        {
-            t = 1f - t;
-        }
-
-        Apply(t);
-        return IsActive;
-    }
-
-    private void Finish()
-    {
-        IsActive = false;
-        IsComplete = true;
-        var done = _onComplete;
-        _onComplete = null;
-        done?.Invoke();
-    }
-
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
-
-    private void Apply(float t)
-    {
-        if (_unusable)
-        {
-            return;
-        }
-
-        var e = EaseFunctions.Evaluate(Ease, t);
-        var v = From + ((To - From) * e);
-        if (!IsFinite(v))
-        {
-            // Finite ends far apart can still overflow in between; keep the last good value.
-            return;
-        }
-
-        switch (Kind)
-        {
-            case TweenKind.Position:
-                Target!.Position = v;
-                break;
-            case TweenKind.LocalPosition:
-                Target!.LocalPosition = v;
-                break;
-            case TweenKind.LocalY:
-                var lp = Target!.LocalPosition;
-                Target.LocalPosition = new Vector3(lp.X, v.X, lp.Z);
-                break;
-            case TweenKind.LocalRotationEuler:
-                Target!.LocalRotation = MathUtil.FromEuler(v);
-                break;
-            case TweenKind.RotationEuler:
-                Target!.Rotation = MathUtil.FromEuler(v);
-                break;
-            case TweenKind.Scale:
-                Target!.LocalScale = v;
-                break;
-            case TweenKind.Value:
-                Setter?.Invoke(v.X);
-                break;
-        }
-    }
+    public override int GetHashCode() => HashCode.Combine(_state, _generation);
 }

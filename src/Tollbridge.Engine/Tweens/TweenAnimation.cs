@@ -8,7 +8,7 @@ namespace Tollbridge.Engine.Tweens;
 /// </summary>
 public sealed class TweenAnimation : Behaviour
 {
-    private Tween? _tween;
+    private Tween _tween;
     private bool _haveStart;
     private Vector3 _start;
 
@@ -39,9 +39,10 @@ public sealed class TweenAnimation : Behaviour
 
     public System.Action<float>? ValueSetter { get; set; }
 
-    public bool IsPlaying => _tween is { IsActive: true };
+    public bool IsPlaying => _tween.IsActive;
 
-    public Tween? Current => _tween;
+    /// <summary>The tween playing or last played; <c>default</c> before the first.</summary>
+    public Tween Current => _tween;
 
     protected internal override void OnEnable()
     {
@@ -87,8 +88,8 @@ public sealed class TweenAnimation : Behaviour
     /// <summary>Stops where it is; nothing completes.</summary>
     public void Kill()
     {
-        _tween?.Kill();
-        _tween = null;
+        _tween.Kill();
+        _tween = default;
     }
 
     /// <summary>

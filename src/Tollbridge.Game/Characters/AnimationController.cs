@@ -12,7 +12,7 @@ namespace Tollbridge.Game.Characters;
 /// changes, the attacking flag, and the death trigger and idle restart around a death. It is also how the
 /// attack clips tell an animation-timed weapon when it may strike.
 /// </summary>
-public sealed class AnimationController : Behaviour
+public sealed class AnimationController : Behaviour, IPreparedInPool
 {
     /// <summary>The animator state a death ends in; every rig has one of this name.</summary>
     public const string IdleStateName = "Idle";
@@ -70,6 +70,24 @@ public sealed class AnimationController : Behaviour
 
     public WeaponType CurrentWeaponType => _currentWeaponType;
 
+    /// <summary>The weapon table, made while the character's pool fills rather than on its first hand-out.</summary>
+    public void PrepareInPool()
+    {
+        if (_animatorData is null || _boolNameByWeaponType is not null)
+        {
+            return;
+        }
+
+        _boolNameByWeaponType = new Dictionary<WeaponType, string>
+        {
+            [WeaponType.Unarmed] = _animatorData.MeleeBool,
+            [WeaponType.Melee] = _animatorData.MeleeBool,
+            [WeaponType.Gun] = _animatorData.RangedOneHandedBool,
+            [WeaponType.Shotgun] = _animatorData.RangedTwoHandedBool,
+            [WeaponType.Rifle] = _animatorData.RangedTwoHandedBool,
+        };
+    }
+
     /// <summary>Runs once, when the character has finished its set-up.</summary>
     public void Init()
     {
@@ -78,17 +96,7 @@ public sealed class AnimationController : Behaviour
             return;
         }
 
-        if (_animatorData is not null)
-        {
-            _boolNameByWeaponType = new Dictionary<WeaponType, string>
-            {
-                [WeaponType.Unarmed] = _animatorData.MeleeBool,
-                [WeaponType.Melee] = _animatorData.MeleeBool,
-                [WeaponType.Gun] = _animatorData.RangedOneHandedBool,
-                [WeaponType.Shotgun] = _animatorData.RangedTwoHandedBool,
-                [WeaponType.Rifle] = _animatorData.RangedTwoHandedBool,
-            };
-        }
+        PrepareInPool();
 
         if (_entity.IsAlive() && _entity!.SpeedMonitor is not null)
         {

@@ -14,7 +14,7 @@ namespace Tollbridge.Game.Characters;
 /// and fights the enemies of every spawner engaged with the player. A dearer companion is tougher.
 /// After a death it lies two seconds and goes back to its pool.
 /// </summary>
-public sealed class Companion : AbstractNPC, IFriendly
+public sealed class Companion : AbstractNPC, IFriendly, IPreparedInPool
 {
     /// <summary>Health without tuning data.</summary>
     public const float DefaultHealth = 10f;
@@ -119,24 +119,25 @@ public sealed class Companion : AbstractNPC, IFriendly
             }
 
             _agent!.Enabled = true;
-            if (_agentFollowController is null)
-            {
-                _agentFollowController = new AgentFollowController(_agent, Transform, null);
-                SpeedMonitor = _agentFollowController;
-            }
         }
 
-        _companionTargetSetter ??= new CompanionTargetSetter(this, Transform, EngagedEnemies());
-        if (!_stateMachineIsInit)
-        {
-            BuildStateMachine();
-        }
-
+        MakeHelpers();
         _companionTarget = null;
         _isInit = true;
         _isHired = false;
         CompanionInitialized?.Invoke();
         OnEntityInitialized();
+    }
+
+    /// <summary>
+    /// The helpers every hand-out reuses, made while the pool fills instead of on the first hire: the
+    /// follow controller, the target setter (deaf until the companion is set up) and the state machine.
+    /// </summary>
+    public void PrepareInPool()
+    {
+        base.Init(null);
+        MakeHelpers();
+        _companionTargetSetter?.OnCompanionDead();
     }
 
     /// <summary>Takes the next formation place; without one the companion stays neutral.</summary>
@@ -197,6 +198,21 @@ public sealed class Companion : AbstractNPC, IFriendly
     {
         SubscribeHire(false);
         _companionTargetSetter?.OnCompanionDead();
+    }
+
+    private void MakeHelpers()
+    {
+        if (_agent.IsAlive() && _agentFollowController is null)
+        {
+            _agentFollowController = new AgentFollowController(_agent, Transform, null);
+            SpeedMonitor = _agentFollowController;
+        }
+
+        _companionTargetSetter ??= new CompanionTargetSetter(this, Transform, EngagedEnemies());
+        if (!_stateMachineIsInit)
+        {
+            BuildStateMachine();
+        }
     }
 
     /// <summary>Between the tuning's base and greatest health, by where the price lies in 0..200.</summary>

@@ -56,7 +56,15 @@ public sealed class CompanionTargetSetter : AbstractTargetSetter<Enemy>
         }
     }
 
-    public void OnCompanionDead() => Listen(false);
+    /// <summary>
+    /// Deaf and empty-handed until set up again: a companion lying dead or back in its pool stays off the
+    /// enemies' death lists, which would otherwise keep every companion that ever fought them.
+    /// </summary>
+    public void OnCompanionDead()
+    {
+        Listen(false);
+        ForgetAll();
+    }
 
     /// <summary>Removes one enemy that died.</summary>
     public void OnEnemyDied(Enemy enemy)
@@ -77,13 +85,7 @@ public sealed class CompanionTargetSetter : AbstractTargetSetter<Enemy>
     private void OnCompanionInitialized()
     {
         Listen(true);
-        for (var i = 0; i < _damagablesInRange.Count; i++)
-        {
-            WatchDeath(_damagablesInRange[i], false);
-        }
-
-        _damagablesInRange.Clear();
-        _target = null;
+        ForgetAll();
         var spawners = _companion?.PlayerData?.Player is { } player ? player.EnemySpawners : null;
         if (spawners is null)
         {
@@ -142,6 +144,17 @@ public sealed class CompanionTargetSetter : AbstractTargetSetter<Enemy>
             _damagablesInRange.Remove(enemy);
             WatchDeath(enemy, false);
         }
+    }
+
+    private void ForgetAll()
+    {
+        for (var i = 0; i < _damagablesInRange.Count; i++)
+        {
+            WatchDeath(_damagablesInRange[i], false);
+        }
+
+        _damagablesInRange.Clear();
+        _target = null;
     }
 
     private void WatchDeath(Enemy enemy, bool watch)

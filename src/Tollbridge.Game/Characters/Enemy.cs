@@ -11,7 +11,7 @@ namespace Tollbridge.Game.Characters;
 /// when the player comes within reach). When the spawner gives up it walks home. Dead, it tells its
 /// spawner and everyone listening, lies two seconds and goes back to its pool.
 /// </summary>
-public sealed class Enemy : AbstractNPC
+public sealed class Enemy : AbstractNPC, IPreparedInPool
 {
     /// <summary>Health without tuning data.</summary>
     public const float DefaultHealth = 10f;
@@ -55,6 +55,9 @@ public sealed class Enemy : AbstractNPC
     }
 
     public float Health => _currentHealth;
+
+    /// <summary>How many listen for this enemy's death now: the companions that have it as a candidate.</summary>
+    public int DeathListenerCount => _enemyDied.Count;
 
     public bool IsAggro => _isAggro;
 
@@ -102,6 +105,12 @@ public sealed class Enemy : AbstractNPC
         _isAggro = false;
         OnEntityInitialized();
     }
+
+    /// <summary>
+    /// Made while the pool fills: room for every companion of the player to watch this enemy's death,
+    /// the hired squad and as many again waiting at the hire points, who listen too.
+    /// </summary>
+    public void PrepareInPool() => _enemyDied.EnsureCapacity(2 * (_playerData?.MaxCompanionCount ?? 0));
 
     public void SetAggro() => _isAggro = true;
 

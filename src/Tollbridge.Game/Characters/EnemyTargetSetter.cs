@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Tollbridge.Engine;
 
@@ -28,6 +29,12 @@ public sealed class EnemyTargetSetter : AbstractTargetSetter<IFriendly>
         // Copied into the list this setter owns, so a hire or death meanwhile does not shift the scan.
         var squad = _companionHireController!.Companions;
         _damagablesInRange.Clear();
+        // Room for the whole squad at once: grown step by step, every enemy would allocate as the squad fills.
+        if (_damagablesInRange.Capacity < squad.Count)
+        {
+            _damagablesInRange.Capacity = Math.Max(squad.Count, _companionHireController.PlayerData?.MaxCompanionCount ?? 0);
+        }
+
         for (var i = 0; i < squad.Count; i++)
         {
             _damagablesInRange.Add(squad[i]);

@@ -17,6 +17,15 @@ public sealed class ListenerList<T>
 
     public int Count => _listeners.Count;
 
+    /// <summary>Room for <paramref name="listeners"/> at once, so that subscribing up to there never grows the list.</summary>
+    public void EnsureCapacity(int listeners)
+    {
+        if (listeners > 0)
+        {
+            _listeners.EnsureCapacity(listeners);
+        }
+    }
+
     public void Add(Action<T>? listener)
     {
         if (listener is not null)

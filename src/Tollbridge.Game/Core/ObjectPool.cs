@@ -6,11 +6,14 @@ namespace Tollbridge.Game.Core;
 
 /// <summary>
 /// Clones of one template, reused instead of destroyed. An entry is free while its object is inactive in
-/// the hierarchy: take one, activate it, and deactivate it to hand it back. The pool never shrinks.
+/// the hierarchy: take one, activate it, and deactivate it to hand it back. The pool never shrinks. A
+/// clone's parts that are <see cref="IPreparedInPool"/> are prepared as it is made, so that handing it out
+/// for the first time allocates no more than any later hand-out.
 /// </summary>
 public sealed class ObjectPool<T> where T : Component
 {
     private readonly List<T> _pool = new();
+    private readonly List<IPreparedInPool> _preparing = new();
     private readonly T _original;
     private readonly Transform? _parent;
 
@@ -89,6 +92,15 @@ public sealed class ObjectPool<T> where T : Component
         {
             var clone = world.Instantiate(_original, _parent);
             clone.Owner.SetActive(false);
+            _preparing.Clear();
+            clone.Owner.GetComponentsInChildren(_preparing, includeInactive: true);
+            for (var p = 0; p < _preparing.Count; p++)
+            {
+                _preparing[p].PrepareInPool();
+            }
+
+            _preparing.Clear();
+
             _pool.Add(clone);
         }
     }

@@ -12,7 +12,7 @@ namespace Tollbridge.Game.Economy;
 public sealed class FreeWeaponPurchaseController : AbstractPurchaseController
 {
     private WeaponSpawner? _weaponSpawner;
-    private Tween? _rotationTween;
+    private Tween _rotationTween;
     private AbstractWeapon? _currentWeaponView;
     private int _weaponCount;
     private WeaponFactory? _viewFactory;
@@ -44,7 +44,7 @@ public sealed class FreeWeaponPurchaseController : AbstractPurchaseController
     /// <summary>The display copy turning above the zone, a child of it; null before the first view.</summary>
     public AbstractWeapon? CurrentWeaponView => _currentWeaponView;
 
-    public Tween? RotationTween => _rotationTween;
+    public Tween RotationTween => _rotationTween;
 
     public override int Price => 0;
 
@@ -150,14 +150,14 @@ public sealed class FreeWeaponPurchaseController : AbstractPurchaseController
     {
         base.OnDestroy();
         Listen(false);
-        _rotationTween?.Kill();
-        _rotationTween = null;
+        _rotationTween.Kill();
+        _rotationTween = default;
     }
 
     private void HideWeaponView()
     {
-        _rotationTween?.Kill();
-        _rotationTween = null;
+        _rotationTween.Kill();
+        _rotationTween = default;
         if (_currentWeaponView.IsAlive())
         {
             _currentWeaponView!.Owner.SetActive(false);

@@ -13,7 +13,7 @@ public sealed class Gate : AbstractPurchasablePlace
     private NavObstacle? _navMeshObstacle;
     private Vector3 _initPos;
     private Vector3 _endPos;
-    private Tween? _moveTween;
+    private Tween _moveTween;
     private readonly float _openDuration = 1f;
     private readonly Action _enableObstacle;
 
@@ -30,7 +30,7 @@ public sealed class Gate : AbstractPurchasablePlace
 
     public Vector3 EndPosition => _endPos;
 
-    public Tween? MoveTween => _moveTween;
+    public Tween MoveTween => _moveTween;
 
     public override void Init()
     {
@@ -69,7 +69,7 @@ public sealed class Gate : AbstractPurchasablePlace
             return;
         }
 
-        _moveTween?.Kill();
+        _moveTween.Kill();
         _moveTween = _building.Transform.TweenMove(_endPos, _openDuration);
     }
 
@@ -80,7 +80,7 @@ public sealed class Gate : AbstractPurchasablePlace
             return;
         }
 
-        _moveTween?.Kill();
+        _moveTween.Kill();
         _moveTween = _building.Transform.TweenMove(_initPos, _openDuration).OnComplete(_enableObstacle);
     }
 
@@ -88,8 +88,8 @@ public sealed class Gate : AbstractPurchasablePlace
     protected override void OnDisable()
     {
         base.OnDisable();
-        _moveTween?.Kill();
-        _moveTween = null;
+        _moveTween.Kill();
+        _moveTween = default;
     }
 
     private void EnableObstacle()

@@ -17,7 +17,7 @@ public sealed class WeaponPurchaseController : AbstractPurchaseController
     public static event Action<AbstractWeapon>? WeaponPurchased;
 
     private WeaponSpawner? _weaponSpawner;
-    private Tween? _rotationTween;
+    private Tween _rotationTween;
     private AbstractWeapon? _weaponView;
     private Vector3 _viewHandScale = Vector3.One;
 
@@ -30,7 +30,7 @@ public sealed class WeaponPurchaseController : AbstractPurchaseController
     /// <summary>The spinning display copy, taken from the factory's pool; null while the zone is off.</summary>
     public AbstractWeapon? WeaponView => _weaponView;
 
-    public Tween? RotationTween => _rotationTween;
+    public Tween RotationTween => _rotationTween;
 
     public override int Price => _weaponSpawner.IsAlive() ? _weaponSpawner!.GetWeaponPrice() : 0;
 
@@ -69,8 +69,8 @@ public sealed class WeaponPurchaseController : AbstractPurchaseController
     protected override void OnDisable()
     {
         base.OnDisable();
-        _rotationTween?.Kill();
-        _rotationTween = null;
+        _rotationTween.Kill();
+        _rotationTween = default;
         if (_weaponView.IsAlive())
         {
             // Back to the pool at the size a hand holds it.

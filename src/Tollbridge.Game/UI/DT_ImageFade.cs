@@ -10,7 +10,7 @@ public sealed class DT_ImageFade : Behaviour
 {
     private float _duration;
     private Image? _image;
-    private Tween? _tween;
+    private Tween _tween;
     private bool _isInit;
 
     /// <summary>Seconds of each half of the flash.</summary>
@@ -20,7 +20,7 @@ public sealed class DT_ImageFade : Behaviour
         init => _duration = value;
     }
 
-    public bool IsPlaying => _tween is { IsActive: true };
+    public bool IsPlaying => _tween.IsActive;
 
     public void PlayTween()
     {
@@ -30,7 +30,7 @@ public sealed class DT_ImageFade : Behaviour
             return;
         }
 
-        if (_tween is { IsActive: true })
+        if (_tween.IsActive)
         {
             _image.Alpha = 0f;
             _tween.Kill();
@@ -43,8 +43,8 @@ public sealed class DT_ImageFade : Behaviour
 
     protected override void OnDisable()
     {
-        _tween?.Kill();
-        _tween = null;
+        _tween.Kill();
+        _tween = default;
     }
 
     private void Init()

@@ -15,7 +15,7 @@ public sealed class DT_ImageSlide : Behaviour
     private float _endValue;
     private float _duration;
     private Vector3 _initPos;
-    private Tween? _tween;
+    private Tween _tween;
     private bool _isInit;
     private Action? _pendingComplete;
     private Action? _completeHandler;
@@ -33,12 +33,12 @@ public sealed class DT_ImageSlide : Behaviour
         init => _duration = value;
     }
 
-    public bool IsPlaying => _tween is { IsActive: true };
+    public bool IsPlaying => _tween.IsActive;
 
     public void PlayTween(Action? onComplete)
     {
         Init();
-        if (_tween is { IsActive: true })
+        if (_tween.IsActive)
         {
             Transform.LocalPosition = _initPos;
             _tween.Kill();
@@ -53,8 +53,8 @@ public sealed class DT_ImageSlide : Behaviour
 
     protected override void OnDisable()
     {
-        _tween?.Kill();
-        _tween = null;
+        _tween.Kill();
+        _tween = default;
         _pendingComplete = null;
     }
 
@@ -71,7 +71,7 @@ public sealed class DT_ImageSlide : Behaviour
 
     private void Completed()
     {
-        _tween = null;
+        _tween = default;
         Transform.LocalPosition = _initPos;
         var done = _pendingComplete;
         _pendingComplete = null;

@@ -38,6 +38,31 @@ public sealed class CompanionTargetSetterTests
     }
 
     [Fact]
+    public void A_fallen_companion_lets_go_of_its_candidates_so_no_enemy_keeps_it_on_its_death_list()
+    {
+        using var test = new TestWorld();
+        var rig = new SquadRig(test);
+        var fallen = rig.Hire(new Vector3(2f, 0f, -2f));
+        var standing = rig.Hire(new Vector3(-2f, 0f, -2f));
+        var ground = rig.Guard(new Vector3(0f, 0f, 4f), enemies: 2, range: 6f);
+        Assert.True(test.StepUntil(() => ground.IsInAggro && ground.Enemies.Count == 2, 120));
+        var enemy = ground.Enemies[0];
+        Assert.Equal(2, fallen.TargetSetter!.Candidates.Count);
+        Assert.Equal(2, enemy.DeathListenerCount);
+
+        fallen.Damage(1000f);
+        Assert.True(test.StepUntil(() => !fallen.TargetSetter.IsListening, 10));
+
+        Assert.Empty(fallen.TargetSetter.Candidates);
+        Assert.Null(fallen.TargetSetter.Target);
+        Assert.Equal(1, enemy.DeathListenerCount);
+        // Back in its pool it stays off: only the companion still standing watches the enemies left.
+        Assert.True(test.StepUntil(() => !fallen.Owner.ActiveSelf, 600));
+        Assert.Equal(ground.Enemies.Count, standing.TargetSetter!.Candidates.Count);
+        Assert.All(ground.Enemies, e => Assert.Equal(1, e.DeathListenerCount));
+    }
+
+    [Fact]
     public void A_spawner_that_loses_the_player_takes_its_enemies_off_every_list()
     {
         using var test = new TestWorld();

@@ -53,6 +53,34 @@ public sealed class ListenerListTests
         Assert.Equal(2, list.Count);
     }
 
+    [Theory]
+    [InlineData(0, 1, true)]
+    [InlineData(-5, 1, true)]
+    [InlineData(100, 100, false)]
+    public void Room_made_ahead_takes_that_many_first_subscriptions_without_allocating(int room, int joining, bool grows)
+    {
+        var list = new ListenerList<int>();
+        var listeners = new Action<int>[joining];
+        var heard = 0;
+        for (var i = 0; i < joining; i++)
+        {
+            listeners[i] = _ => heard++;
+        }
+
+        list.EnsureCapacity(room);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < joining; i++)
+        {
+            list.Add(listeners[i]);
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        list.Invoke(0);
+
+        Assert.Equal(grows, allocated > 0);
+        Assert.Equal(joining, heard);
+    }
+
     [Fact]
     public void Joining_leaving_and_raising_allocate_nothing_once_the_list_has_grown()
     {

@@ -31,6 +31,34 @@ public sealed class ObjectPoolTests
     }
 
     [Fact]
+    public void Every_prepared_part_of_a_clone_is_prepared_once_while_inactive_also_when_the_pool_grows()
+    {
+        using var t = new TestWorld();
+        var template = SceneObject.FromRecipe(() =>
+        {
+            var root = new SceneObject("Soldier");
+            root.AddComponent(new PreparedProbe { Log = _log, Part = "root" });
+            var hidden = new SceneObject("Rig");
+            hidden.AddComponent(new PreparedProbe { Log = _log, Part = "rig" });
+            hidden.SetActive(false);
+            hidden.Transform.SetParent(root.Transform, false);
+            return root;
+        }).GetComponent<PreparedProbe>()!;
+
+        var pool = new ObjectPool<PreparedProbe>(template, null, 1);
+        Assert.Equal(["OnDisable root", "Prepare root inactive", "Prepare rig inactive"], _log);
+
+        _log.Clear();
+        pool.GetFromPool().Owner.SetActive(true);
+        pool.GetFromPool().Owner.SetActive(true);
+        pool.Pool[0].Owner.SetActive(false);
+        pool.GetFromPool();
+
+        Assert.Equal(["OnDisable root", "Prepare root inactive", "Prepare rig inactive", "OnDisable root"], _log);
+        Assert.Equal(2, pool.Pool.Count);
+    }
+
+    [Fact]
     public void An_empty_pool_makes_its_first_entry_on_demand_and_hands_it_out_until_activated()
     {
         using var t = new TestWorld();

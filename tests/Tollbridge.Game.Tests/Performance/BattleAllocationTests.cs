@@ -1,3 +1,4 @@
+using System;
 using Tollbridge.Content.Sandboxes;
 using Tollbridge.Engine;
 using Xunit;
@@ -7,6 +8,9 @@ namespace Tollbridge.Game.Tests.Performance;
 public sealed class BattleAllocationTests
 {
     private const float Frame = 1f / 60f;
+    private const int WarmUpFrames = 3600;
+    private const int Windows = 12;
+    private const int WindowFrames = 300;
 
     [Fact]
     public void A_warm_battle_allocates_nothing_while_squads_fight_hire_and_camps_fall_and_rise()
@@ -32,5 +36,41 @@ public sealed class BattleAllocationTests
 
         Assert.True(tally.ShotsFired > shots, "the squads stopped fighting while measured");
         Assert.Equal(0, allocated);
+    }
+
+    // Waits on the navigation's agent hash, which makes its bucket tables anew whenever the crowd's size
+    // crosses a power of two either way (NavAgentHash.Build), and on the trigger-pair buffers of the physics
+    // that still grow this late; with those kept, every window of either battle is empty.
+    [Theory(Skip = "navigation's agent hash and the physics trigger buffers still allocate in a warm battle")]
+    [InlineData(60)]
+    [InlineData(200)]
+    public void A_warm_battle_allocates_nothing_in_any_window_while_camps_fall_and_rise(int characters)
+    {
+        using var world = new World(11);
+        world.Scenes.Add("Sandbox:battle", SandboxCatalog.Get("battle", characters));
+        world.Scenes.LoadSceneImmediate(0);
+        var tally = world.FindObjectOfType<BattleTally>()!;
+        for (var i = 0; i < WarmUpFrames; i++)
+        {
+            world.Tick(Frame);
+        }
+
+        var shots = tally.ShotsFired;
+        var captures = tally.Captures;
+        var hires = tally.Hires;
+        var windows = new long[Windows];
+        for (var w = 0; w < Windows; w++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < WindowFrames; i++)
+            {
+                world.Tick(Frame);
+            }
+
+            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.True(tally.ShotsFired > shots && tally.Hires > hires && tally.Captures > captures, "the battle went quiet while measured");
+        Assert.True(Array.TrueForAll(windows, b => b == 0), "bytes allocated in each window of " + WindowFrames + " frames: " + string.Join(", ", windows));
     }
 }
