@@ -16,6 +16,9 @@ public abstract class Behaviour : Component
     internal int FixedSlot = -1;
     internal int LateSlot = -1;
 
+    /// <summary>The frame hooks this behaviour's type overrides, read once per instance; -1 until then.</summary>
+    internal int Hooks = -1;
+
     public LifeState State { get; internal set; } = LifeState.New;
 
     public bool Enabled

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Runtime.InteropServices;
 
 namespace Tollbridge.Engine;
 
@@ -21,6 +22,7 @@ internal sealed class BehaviourList
     private Behaviour?[] _snapshot = Array.Empty<Behaviour?>();
     private int _snapshotCount;
     private int _holes;
+    private int _firstHole = int.MaxValue;
 
     public BehaviourList(FramePhase phase)
     {
@@ -102,6 +104,7 @@ internal sealed class BehaviourList
         {
             _items[slot] = null;
             _holes++;
+            _firstHole = Math.Min(_firstHole, slot);
         }
         else
         {
@@ -119,6 +122,7 @@ internal sealed class BehaviourList
                 {
                     _items[i] = null;
                     _holes++;
+                    _firstHole = Math.Min(_firstHole, i);
                 }
             }
         }
@@ -140,45 +144,85 @@ internal sealed class BehaviourList
         }
     }
 
-    /// <summary>One pass over the list: the holes closed, the late joiners put in creation order, every slot renumbered.</summary>
+    /// <summary>
+    /// One pass over the list from the first place that changed: the holes closed, the late joiners put in
+    /// creation order, the slots behind renumbered. What lies before keeps its slots and is copied as it
+    /// is, without touching the behaviours themselves (in a big battle that is thousands of them a pass).
+    /// </summary>
     private void Merge()
     {
-        _lateJoiners.Sort(ByCreation);
-        var merged = _spare;
-        merged.Clear();
-        var late = 0;
-        for (var read = 0; read < _items.Count; read++)
+        var start = Math.Min(_firstHole, _items.Count);
+        if (_lateJoiners.Count > 0)
         {
-            var b = _items[read];
+            _lateJoiners.Sort(ByCreation);
+            start = InsertionPoint(start, _lateJoiners[0].InstanceId);
+        }
+
+        // Written through spans: a store into a list of a class that others derive from checks the
+        // element type every time, and this runs over thousands of behaviours a pass.
+        var merged = _spare;
+        CollectionsMarshal.SetCount(merged, _items.Count + _lateJoiners.Count);
+        var output = CollectionsMarshal.AsSpan(merged);
+        var items = CollectionsMarshal.AsSpan(_items);
+        var joiners = CollectionsMarshal.AsSpan(_lateJoiners);
+        items[..start].CopyTo(output);
+        var written = start;
+        var late = 0;
+        for (var read = start; read < items.Length; read++)
+        {
+            var b = items[read];
             if (b is null)
             {
                 continue;
             }
 
-            while (late < _lateJoiners.Count && _lateJoiners[late].InstanceId < b.InstanceId)
+            while (late < joiners.Length && joiners[late].InstanceId < b.InstanceId)
             {
-                Place(merged, _lateJoiners[late++]);
+                Place(output, ref written, joiners[late++]);
             }
 
-            Place(merged, b);
+            Place(output, ref written, b);
         }
 
-        while (late < _lateJoiners.Count)
+        while (late < joiners.Length)
         {
-            Place(merged, _lateJoiners[late++]);
+            Place(output, ref written, joiners[late++]);
         }
 
+        CollectionsMarshal.SetCount(merged, written);
         _spare = _items;
         _spare.Clear();
         _items = merged;
         _lateJoiners.Clear();
         _holes = 0;
+        _firstHole = int.MaxValue;
     }
 
-    private void Place(List<Behaviour?> merged, Behaviour b)
+    /// <summary>Where <paramref name="id"/> goes among the first <paramref name="count"/> items, which hold no holes and are in creation order.</summary>
+    private int InsertionPoint(int count, long id)
     {
-        var slot = merged.Count;
-        merged.Add(b);
+        var lo = 0;
+        var hi = count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (_items[mid]!.InstanceId < id)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return lo;
+    }
+
+    private void Place(Span<Behaviour?> output, ref int written, Behaviour b)
+    {
+        var slot = written++;
+        output[slot] = b;
         switch (_phase)
         {
             case FramePhase.Update:

@@ -1,5 +1,4 @@
 using System;
-using System.Buffers;
 using System.Collections.Generic;
 using Tollbridge.Engine.Scenes;
 
@@ -226,10 +225,11 @@ public sealed class SceneObject : EngineObject
 
         ActiveInHierarchy = now;
         // Hooks may add, destroy or reparent components and children while we walk them: walk a copy
-        // (rented, so activation allocates nothing once warm), and stop as soon as a hook flips us back.
+        // (on the world's walk stack, so activation allocates nothing once warm), and stop as soon as a
+        // hook flips us back.
         var count = _components.Count;
-        var components = ArrayPool<Component>.Shared.Rent(count);
-        _components.CopyTo(components);
+        var walked = World.WalkedComponents;
+        var first = walked.Push(_components);
         try
         {
             for (var i = 0; i < count; i++)
@@ -239,7 +239,7 @@ public sealed class SceneObject : EngineObject
                     return;
                 }
 
-                var c = components[i];
+                var c = walked[first + i];
                 if (c.IsDestroyed || c.Owner != this)
                 {
                     continue;
@@ -257,8 +257,7 @@ public sealed class SceneObject : EngineObject
         }
         finally
         {
-            System.Array.Clear(components, 0, count);
-            ArrayPool<Component>.Shared.Return(components);
+            walked.Pop(first);
         }
 
         var list = Transform.ChildList;
@@ -268,8 +267,8 @@ public sealed class SceneObject : EngineObject
             return;
         }
 
-        var children = ArrayPool<Transform>.Shared.Rent(childCount);
-        list.CopyTo(children);
+        var children = World.WalkedChildren;
+        var firstChild = children.Push(list);
         try
         {
             for (var i = 0; i < childCount; i++)
@@ -279,7 +278,7 @@ public sealed class SceneObject : EngineObject
                     return;
                 }
 
-                var child = children[i];
+                var child = children[firstChild + i];
                 // A child moved elsewhere by an earlier hook has had its own refresh there.
                 if (child.Parent == Transform && !child.IsDestroyed)
                 {
@@ -289,8 +288,7 @@ public sealed class SceneObject : EngineObject
         }
         finally
         {
-            System.Array.Clear(children, 0, childCount);
-            ArrayPool<Transform>.Shared.Return(children);
+            children.Pop(firstChild);
         }
     }
 

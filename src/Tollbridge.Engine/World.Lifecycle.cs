@@ -55,7 +55,8 @@ public sealed partial class World
         }
 
         b.EnableCalled = true;
-        var mask = HookMask(b.GetType());
+        // Pooled objects come and go many times a second: the type's answer is kept on the instance.
+        var mask = b.Hooks >= 0 ? b.Hooks : b.Hooks = HookMask(b.GetType());
         if ((mask & 1) != 0)
         {
             _update.Add(b, ref b.UpdateSlot);

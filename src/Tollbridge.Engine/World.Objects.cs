@@ -11,6 +11,11 @@ public sealed partial class World
     private readonly List<EngineObject> _destroyQueue = new();
     private bool _trimPending;
 
+    /// <summary>The copies activation walks take of components and children before running hooks.</summary>
+    internal WalkStack<Component> WalkedComponents { get; } = new();
+
+    internal WalkStack<Transform> WalkedChildren { get; } = new();
+
     /// <summary>Number of live objects in scenes (templates excluded).</summary>
     public int ObjectCount => _registry.ListOf(typeof(Transform))?.Count ?? 0;
 

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Runtime.InteropServices;
 
 namespace Tollbridge.Game.Core;
 
@@ -87,23 +88,22 @@ public sealed class StateMachine
         _currentState?.FixedTick();
     }
 
+    // Run twice a frame for every character: the lists are read as spans, and conditions never add transitions.
     private Transition? GetTransition()
     {
-        var current = _currentTransitions;
-        for (var i = 0; i < current.Count; i++)
+        foreach (var transition in CollectionsMarshal.AsSpan(_currentTransitions))
         {
-            if (current[i].Condition())
+            if (transition.Condition())
             {
-                return current[i];
+                return transition;
             }
         }
 
-        var any = _anyTransitions;
-        for (var i = 0; i < any.Count; i++)
+        foreach (var transition in CollectionsMarshal.AsSpan(_anyTransitions))
         {
-            if (any[i].Condition())
+            if (transition.Condition())
             {
-                return any[i];
+                return transition;
             }
         }
 

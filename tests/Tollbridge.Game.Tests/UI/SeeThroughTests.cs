@@ -82,6 +82,47 @@ public sealed class SeeThroughTests
     }
 
     [Fact]
+    public void A_wall_that_comes_into_the_line_later_still_turns_transparent()
+    {
+        using var tw = new TestWorld();
+        var (_, look) = Scene(tw);
+        var (wall, renderer) = Wall(tw, new Vector3(30f, 5f, -5f));
+        tw.Step(5);
+        Assert.Null(look.Current);
+
+        wall.Transform.Position = new Vector3(0f, 5f, -5f);
+        tw.Step(3);
+        Assert.Same(wall, look.Current);
+        Assert.Equal(0.5f, renderer.Color.A);
+
+        var (late, _) = Wall(tw, new Vector3(0f, 7f, -7f));
+        tw.Step(3);
+        Assert.Same(late, look.Current);
+        Assert.Equal(1f, renderer.Color.A);
+    }
+
+    // Camera at (0, 10, -10), player at the origin: the line runs through (0, 5, -5).
+    [Theory]
+    [InlineData(0f, true, true, true, true)]
+    [InlineData(2.5f, true, true, true, false)]
+    [InlineData(1.9f, true, true, true, true)]
+    [InlineData(30f, true, true, true, false)]
+    [InlineData(0f, false, true, true, false)]
+    [InlineData(0f, true, false, true, false)]
+    [InlineData(0f, true, true, false, false)]
+    public void A_piece_may_meet_the_line_only_with_a_live_collider_in_the_mask_whose_box_it_crosses(float x, bool colliderOn, bool layerInMask, bool active, bool expected)
+    {
+        using var tw = new TestWorld();
+        var (wall, _) = Wall(tw, new Vector3(x, 5f, -5f));
+        wall.Owner.Layer = 3;
+        wall.Owner.GetComponent<BoxCollider>()!.Enabled = colliderOn;
+        wall.Owner.SetActive(active);
+        var mask = layerInMask ? LayerMask.FromLayer(3) : LayerMask.Everything.Without(3);
+
+        Assert.Equal(expected, wall.MayMeetLine(new Vector3(0f, 10f, -10f), Vector3.Zero, mask));
+    }
+
+    [Fact]
     public void Renderers_are_collected_from_active_children_only_and_other_overrides_survive()
     {
         using var tw = new TestWorld();
