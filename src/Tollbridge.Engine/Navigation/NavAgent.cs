@@ -219,6 +219,19 @@ public sealed class NavAgent : Behaviour
     /// <summary>Forgets the destination and the path; the agent brakes where it is.</summary>
     public void ResetPath() => Solver.ClearPath();
 
+    /// <summary>Agents are made with their pools, long before they walk: the navigation makes room for them then.</summary>
+    protected internal override void OnAttached()
+    {
+        base.OnAttached();
+        World.Navigation.AgentMade();
+    }
+
+    internal override void HandleDestroyed()
+    {
+        base.HandleDestroyed();
+        World.Navigation.AgentGone();
+    }
+
     protected internal override void OnEnable()
     {
         Solver.Nav = World.Navigation;

@@ -24,27 +24,10 @@ internal sealed class NavAgentHash
         CellSize = MathF.Max(cellSize, 0.05f);
         _inverseCell = 1f / CellSize;
         var count = positions.Length;
-        var size = 64;
-        while (size < count * 2)
-        {
-            size <<= 1;
-        }
-
-        if (_fill.Length != size)
-        {
-            _start = new int[size + 1];
-            _fill = new int[size];
-        }
-
+        var size = TableSize(count);
+        Reserve(count);
         _mask = size - 1;
-        if (_entries.Length < count)
-        {
-            var capacity = Math.Max(count, _entries.Length * 2);
-            _entries = new int[capacity];
-            _bucketOf = new int[capacity];
-        }
-
-        Array.Clear(_fill);
+        Array.Clear(_fill, 0, size);
         for (var i = 0; i < count; i++)
         {
             var b = Bucket(CellOf(positions[i].X), CellOf(positions[i].Y));
@@ -67,6 +50,28 @@ internal sealed class NavAgentHash
         }
     }
 
+    /// <summary>
+    /// Room for a crowd of <paramref name="count"/>. The arrays only ever grow while a scene runs, with room
+    /// for twice the crowd, so one that hovers around a power of two does not reallocate frame after frame;
+    /// Trim gives them back. A build uses only the buckets its own count asks for, as a hash made to fit would.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        var size = TableSize(count);
+        if (_fill.Length < size)
+        {
+            _start = new int[(2 * size) + 1];
+            _fill = new int[2 * size];
+        }
+
+        if (_entries.Length < count)
+        {
+            var capacity = Math.Max(2 * count, _entries.Length * 2);
+            _entries = new int[capacity];
+            _bucketOf = new int[capacity];
+        }
+    }
+
     /// <summary>Gives back the arrays a big crowd grew.</summary>
     public void Trim()
     {
@@ -75,6 +80,18 @@ internal sealed class NavAgentHash
         _entries = new int[64];
         _bucketOf = new int[64];
         _mask = 63;
+    }
+
+    /// <summary>Buckets for a crowd of <paramref name="count"/>: at least two per agent.</summary>
+    private static int TableSize(int count)
+    {
+        var size = 64;
+        while (size < count * 2)
+        {
+            size <<= 1;
+        }
+
+        return size;
     }
 
     public int CellOf(float v) => (int)MathF.Floor(v * _inverseCell);

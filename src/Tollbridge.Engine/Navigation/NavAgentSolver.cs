@@ -135,7 +135,8 @@ internal sealed class NavAgentSolver
     {
         if (Corners.Length < corners.Length)
         {
-            Corners = new Vector3[Math.Max(corners.Length, Corners.Length * 2)];
+            // Twice the longest path yet, so an agent's next long path rarely has to grow it again.
+            Corners = new Vector3[Math.Max(2 * corners.Length, Corners.Length * 2)];
         }
 
         corners.CopyTo(Corners);

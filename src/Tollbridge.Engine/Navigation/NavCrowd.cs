@@ -61,17 +61,7 @@ internal sealed class NavCrowd
             return;
         }
 
-        if (_positions.Length < count)
-        {
-            var size = Math.Max(count, _positions.Length * 2);
-            _positions = new Vector2[size];
-            _headings = new Vector2[size];
-            _speeds = new float[size];
-            _goals = new Vector2[size];
-            _radii = new float[size];
-            _flags = new byte[size];
-        }
-
+        Reserve(count);
         var maxRadius = 0f;
         for (var i = 0; i < count; i++)
         {
@@ -111,6 +101,23 @@ internal sealed class NavCrowd
         }
 
         _nav = null;
+    }
+
+    /// <summary>Room for a crowd of <paramref name="count"/>, and twice that once the buffers must grow.</summary>
+    public void Reserve(int count)
+    {
+        if (_positions.Length < count)
+        {
+            var size = Math.Max(2 * count, _positions.Length * 2);
+            _positions = new Vector2[size];
+            _headings = new Vector2[size];
+            _speeds = new float[size];
+            _goals = new Vector2[size];
+            _radii = new float[size];
+            _flags = new byte[size];
+        }
+
+        _hash.Reserve(count);
     }
 
     /// <summary>Gives back the arrays a big crowd grew.</summary>

@@ -95,12 +95,15 @@ internal sealed class NavFlowField
         return grid.LineWalkable(centre.X, centre.Y, goal.X, goal.Y);
     }
 
-    /// <summary>Keeps the agent waiting here; <paramref name="agents"/> (how many there are) sizes the line at once when it must grow.</summary>
+    /// <summary>
+    /// Keeps the agent waiting here; <paramref name="agents"/> (how many there are) sizes the line at once
+    /// when it must grow, with room for twice them so a crowd that grows through a fight does not regrow it.
+    /// </summary>
     public void Park(NavAgent agent, int agents)
     {
         if (_parkedCount == _parked.Length)
         {
-            var bigger = new NavAgent?[Math.Max(_parked.Length * 2, agents)];
+            var bigger = new NavAgent?[Math.Max(_parked.Length * 2, 2 * agents)];
             for (var i = 0; i < _parkedCount; i++)
             {
                 bigger[i] = _parked[(_parkedHead + i) % _parked.Length];

@@ -95,6 +95,11 @@ public sealed partial class NavWorld
         _regions.Release();
         _crowd.Trim();
         TrimQueue();
+        if (_agents.Capacity > 64 && _agents.Count < _agents.Capacity / 4)
+        {
+            _agents.Capacity = Math.Max(64, 2 * _agents.Count);
+        }
+
         _grid = null;
         _dirty = true;
         for (var i = 0; i < _obstacles.Count; i++)

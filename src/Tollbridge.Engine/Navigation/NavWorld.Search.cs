@@ -794,9 +794,19 @@ public sealed partial class NavWorld
         _queueHead = 0;
     }
 
+    /// <summary>
+    /// Every agent waits in the line at most once (besides the entries of those that stopped waiting),
+    /// so it grows to twice the agents there are, at least, and a fight rarely meets a full line.
+    /// </summary>
     private void GrowQueue()
     {
-        var bigger = new NavAgent?[_queue.Length * 2];
+        var size = _queue.Length * 2;
+        while (size < 2 * Math.Max(_agents.Count, _madeAgents))
+        {
+            size <<= 1;
+        }
+
+        var bigger = new NavAgent?[size];
         for (var i = 0; i < _queueCount; i++)
         {
             bigger[i] = _queue[(_queueHead + i) % _queue.Length];

@@ -29,6 +29,9 @@ public sealed partial class NavWorld
     private const int PlacementRings = 20;
     private readonly World _world;
     private readonly List<NavAgent> _agents = new();
+
+    /// <summary>Agents made and not destroyed, enabled or not.</summary>
+    private int _madeAgents;
     private readonly NavCrowd _crowd;
     private readonly Action<int> _steerOne;
     private float _agentRadius = 0.5f;
@@ -221,11 +224,45 @@ public sealed partial class NavWorld
 
     private void SteerOne(int i) => _agents[i].Solver.Steer(this, _steerGrid, _steerDt);
 
+    /// <summary>
+    /// A new agent exists (most wait in a pool): the agent list, the line of path requests and the crowd's
+    /// buffers make room for every agent there is, so a fight that brings them all out allocates nothing.
+    /// </summary>
+    internal void AgentMade()
+    {
+        _madeAgents++;
+        if (_agents.Capacity < _madeAgents)
+        {
+            _agents.Capacity = Math.Max(64, 2 * _madeAgents);
+        }
+
+        if (_queue.Length < _madeAgents)
+        {
+            GrowQueue();
+        }
+
+        _crowd.Reserve(_madeAgents);
+    }
+
+    internal void AgentGone() => _madeAgents = Math.Max(0, _madeAgents - 1);
+
     internal void AddAgent(NavAgent agent)
     {
         if (agent.Solver.Slot >= 0)
         {
             return;
+        }
+
+        // The list and the line of agents waiting for a path grow together, with room for as many
+        // again, so agents coming from pools late in a fight find room already made.
+        if (_agents.Count == _agents.Capacity)
+        {
+            _agents.Capacity = Math.Max(64, 2 * (_agents.Count + 1));
+        }
+
+        if (_queue.Length < _agents.Count + 1)
+        {
+            GrowQueue();
         }
 
         agent.Solver.Slot = _agents.Count;

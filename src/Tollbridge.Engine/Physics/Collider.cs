@@ -23,7 +23,14 @@ public abstract class Collider : Component
     private Rigidbody? _body;
     private Transform? _bodyParent;
     private int _bodyGeneration = -1;
-    private Behaviour[] _receivers = Array.Empty<Behaviour>();
+
+    /// <summary>
+    /// Receivers a collider has room for from the start: a pooled collider hears its first contact deep
+    /// into a fight, and its list should not be the one thing that allocates then.
+    /// </summary>
+    private const int InitialReceivers = 8;
+
+    private Behaviour[] _receivers = new Behaviour[InitialReceivers];
     private int _receiverCount;
     private int _receiversVersion = -1;
     private SceneObject? _receiversOther;
@@ -174,6 +181,12 @@ public abstract class Collider : Component
             || (bodyObject is not null && _receiversOtherVersion != bodyObject.ComponentsVersion))
         {
             _receiverCount = 0;
+            var needed = CountBehaviours(owner) + (bodyObject is null ? 0 : CountBehaviours(bodyObject));
+            if (_receivers.Length < needed)
+            {
+                _receivers = new Behaviour[Math.Max(2 * needed, InitialReceivers)];
+            }
+
             CollectReceivers(owner);
             if (bodyObject is not null)
             {
@@ -206,6 +219,21 @@ public abstract class Collider : Component
     }
 
     private protected abstract WorldShape ComputeShape(Transform transform);
+
+    private static int CountBehaviours(SceneObject obj)
+    {
+        var components = obj.Components;
+        var count = 0;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
 
     private void CollectReceivers(SceneObject obj)
     {

@@ -14,7 +14,7 @@ public sealed partial class PhysicsWorld
     private const float SleepDelay = 0.3f;
     private const float SettleSpeed = 0.5f;
     private const float RollDamping = 4f;
-    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Rigidbody> _bodies = new(InitialCapacity);
 
     private void MoveBodies(float dt)
     {

@@ -19,7 +19,7 @@ public sealed partial class PhysicsWorld
     private const int InitialCapacity = 64;
 
     /// <summary>Collider i owns proxy slot i.</summary>
-    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _colliders = new(InitialCapacity);
     private readonly SpatialGrid _grid = new();
     private ColliderProxy[] _proxies = new ColliderProxy[InitialCapacity];
     private ProxyWatch[] _watch = new ProxyWatch[InitialCapacity];
@@ -41,11 +41,12 @@ public sealed partial class PhysicsWorld
         {
             collider.Listed = true;
             var slot = _colliders.Count;
+            if (_proxies.Length <= slot)
+            {
+                GrowSlots(slot + 1);
+            }
+
             _colliders.Add(collider);
-            Grow(ref _proxies, slot + 1);
-            Grow(ref _watch, slot + 1);
-            Grow(ref _flags, slot + 1);
-            Grow(ref _boxes, slot + 1);
             _proxies[slot] = new ColliderProxy { Collider = collider, Id = collider.InstanceId, Chain = SpatialGrid.None, OversizeAt = -1 };
             _watch[slot] = new ProxyWatch { Transform = collider.Transform, Owner = collider.Owner, Version = int.MinValue, Layer = -1 };
             _flags[slot] = ProxyFlags.None;
@@ -68,6 +69,11 @@ public sealed partial class PhysicsWorld
         if (!body.Listed)
         {
             body.Listed = true;
+            if (_bodies.Count == _bodies.Capacity)
+            {
+                _bodies.Capacity = Headroom(_bodies.Count + 1, InitialCapacity);
+            }
+
             _bodies.Add(body);
         }
 
@@ -123,8 +129,40 @@ public sealed partial class PhysicsWorld
     {
         if (array.Length < needed)
         {
-            Array.Resize(ref array, Math.Max(needed, array.Length * 2));
+            Array.Resize(ref array, Headroom(needed, array.Length));
         }
+    }
+
+    /// <summary>
+    /// The power of two from <paramref name="floor"/> up that holds twice <paramref name="needed"/>: a
+    /// buffer that has to grow takes room for as many again, so the higher marks a fight reaches late
+    /// find room already made instead of reallocating in the middle of it.
+    /// </summary>
+    private static int Headroom(int needed, int floor)
+    {
+        var size = Math.Max(floor, 1);
+        while (size < needed * 2L && size < Array.MaxLength / 2)
+        {
+            size <<= 1;
+        }
+
+        return Math.Max(size, needed);
+    }
+
+    /// <summary>
+    /// Room for <paramref name="needed"/> listed colliders in every per-slot buffer and in what they
+    /// drive: the grid holds at least one entry per collider, and each collider can be in a pair.
+    /// </summary>
+    private void GrowSlots(int needed)
+    {
+        var size = Headroom(needed, _proxies.Length);
+        Array.Resize(ref _proxies, size);
+        Array.Resize(ref _watch, size);
+        Array.Resize(ref _flags, size);
+        Array.Resize(ref _boxes, size);
+        _colliders.Capacity = Math.Max(_colliders.Capacity, size);
+        _grid.Reserve(needed);
+        GrowPairs(needed);
     }
 
     /// <summary>Drops colliders and bodies whose objects went inactive or were destroyed; they re-register when they come back.</summary>

@@ -26,6 +26,29 @@ public sealed partial class PhysicsWorld
     private int _stayCount;
     private bool _anySwept;
 
+    /// <summary>
+    /// Every pair buffer has one length, so a step that finds more pairs grows them all at once and the
+    /// sort, the merge and the swaps never meet a shorter one (last step's pairs, keys and order are kept).
+    /// </summary>
+    private void GrowPairs(int needed)
+    {
+        if (_current.Length >= needed)
+        {
+            return;
+        }
+
+        var size = Headroom(needed, _current.Length);
+        Array.Resize(ref _previous, size);
+        Array.Resize(ref _current, size);
+        Array.Resize(ref _sorted, size);
+        Array.Resize(ref _keys, size);
+        Array.Resize(ref _foundKeys, size);
+        Array.Resize(ref _order, size);
+        Array.Resize(ref _exits, size);
+        Array.Resize(ref _enters, size);
+        Array.Resize(ref _stays, size);
+    }
+
     private void FindPairs()
     {
         _currentCount = 0;
@@ -117,7 +140,11 @@ public sealed partial class PhysicsWorld
         _anySwept |= time > 0f;
 
         // The trigger is told first; of two triggers, the older one.
-        Grow(ref _current, _currentCount + 1);
+        if (_currentCount == _current.Length)
+        {
+            GrowPairs(_currentCount + 1);
+        }
+
         ref var pair = ref _current[_currentCount++];
         pair.Low = Math.Min(a.Id, b.Id);
         pair.High = Math.Max(a.Id, b.Id);
@@ -160,10 +187,6 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        Grow(ref _keys, _currentCount);
-        Grow(ref _order, _currentCount);
-        Grow(ref _foundKeys, _currentCount);
-        Grow(ref _sorted, _currentCount);
         var sorted = true;
         var same = _sortedFrom == _currentCount;
         for (var i = 0; i < _currentCount; i++)
@@ -213,9 +236,6 @@ public sealed partial class PhysicsWorld
         _exitCount = 0;
         _enterCount = 0;
         _stayCount = 0;
-        Grow(ref _exits, _previousCount);
-        Grow(ref _enters, _currentCount);
-        Grow(ref _stays, _currentCount);
         var i = 0;
         var j = 0;
         while (i < _previousCount || j < _currentCount)

@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld
         var count = _proxyCount;
         if (Oversized(_proxies.Length, count, InitialCapacity))
         {
-            var size = Fit(count, InitialCapacity);
+            var size = Headroom(count, InitialCapacity);
             Array.Resize(ref _proxies, size);
             Array.Resize(ref _watch, size);
             Array.Resize(ref _flags, size);
@@ -33,7 +33,7 @@ public sealed partial class PhysicsWorld
 
         if (Oversized(_oversize.Length, _oversizeCount, 16))
         {
-            Array.Resize(ref _oversize, Fit(_oversizeCount, 16));
+            Array.Resize(ref _oversize, Headroom(_oversizeCount, 16));
         }
 
         if (_grid.IsOversized)
@@ -46,10 +46,11 @@ public sealed partial class PhysicsWorld
         // the unloaded scene would only end in exits no one hears: drop them now rather than keep
         // room for them.
         DropSilentPairs();
-        var pairs = _previousCount;
+        // The pair buffers keep the room the colliders that stay would reserve for them.
+        var pairs = Math.Max(_previousCount, count);
         if (Oversized(_previous.Length, pairs, InitialCapacity))
         {
-            var size = Fit(pairs, InitialCapacity);
+            var size = Headroom(pairs, InitialCapacity);
             Array.Resize(ref _previous, size);
             _current = new TriggerPair[size];
             _sorted = new TriggerPair[size];
@@ -63,6 +64,7 @@ public sealed partial class PhysicsWorld
         }
 
         TrimList(_colliders);
+        _colliders.Capacity = Math.Max(_colliders.Capacity, _proxies.Length);
         TrimList(_bodies);
         TrimList(_found);
     }
@@ -96,22 +98,11 @@ public sealed partial class PhysicsWorld
 
     private static bool Oversized(int capacity, int used, int floor) => capacity > floor && used < capacity / 4;
 
-    private static int Fit(int used, int floor)
-    {
-        var size = floor;
-        while (size < used)
-        {
-            size <<= 1;
-        }
-
-        return size;
-    }
-
     private static void TrimList<T>(List<T> list)
     {
-        if (list.Capacity > InitialCapacity && list.Count < list.Capacity / 4)
+        if (Oversized(list.Capacity, list.Count, InitialCapacity))
         {
-            list.Capacity = list.Count;
+            list.Capacity = Headroom(list.Count, InitialCapacity);
         }
     }
 }

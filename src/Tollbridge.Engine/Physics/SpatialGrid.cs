@@ -65,11 +65,7 @@ internal sealed class SpatialGrid
     public int Add(int proxy, int x0, int z0, int x1, int z1)
     {
         var cells = (x1 - x0 + 1) * (z1 - z0 + 1);
-        // At most one entry for every two buckets keeps the lists a pair search walks short.
-        if (2 * (_live + cells) > _heads.Length)
-        {
-            Rehash(Math.Max(_heads.Length * 2, NextPowerOfTwo(2 * (_live + cells))));
-        }
+        Reserve(_live + cells);
 
         var chain = None;
         for (var x = x0; x <= x1; x++)
@@ -138,14 +134,33 @@ internal sealed class SpatialGrid
         _live = 0;
     }
 
-    /// <summary>Empties the grid into arrays just large enough for <paramref name="entries"/> (at least the starting size).</summary>
+    /// <summary>
+    /// Room for <paramref name="entries"/> live entries without growing, and for as many again once it has
+    /// to grow; at most one entry for every two buckets keeps the lists a pair search walks short.
+    /// </summary>
+    public void Reserve(int entries)
+    {
+        if (_entries.Length < entries)
+        {
+            Array.Resize(ref _entries, NextPowerOfTwo(2 * entries));
+        }
+
+        if (2 * entries > _heads.Length)
+        {
+            Rehash(NextPowerOfTwo(4 * entries));
+        }
+    }
+
+    /// <summary>Empties the grid into arrays with room for <paramref name="entries"/> (at least the starting size).</summary>
     public void Shrink(int entries)
     {
-        var size = Math.Max(InitialSize, NextPowerOfTwo(entries));
-        if (size < _heads.Length)
+        // The same room Reserve would make for them, so refiling what stays grows nothing.
+        var size = NextPowerOfTwo(2 * entries);
+        var buckets = NextPowerOfTwo(4 * entries);
+        if (buckets < _heads.Length)
         {
-            _heads = NewHeads(size);
-            _mask = size - 1;
+            _heads = NewHeads(buckets);
+            _mask = buckets - 1;
         }
 
         if (size < _entries.Length)

@@ -38,10 +38,10 @@ public sealed class BattleAllocationTests
         Assert.Equal(0, allocated);
     }
 
-    // Waits on the navigation's agent hash, which makes its bucket tables anew whenever the crowd's size
-    // crosses a power of two either way (NavAgentHash.Build), and on the trigger-pair buffers of the physics
-    // that still grow this late; with those kept, every window of either battle is empty.
-    [Theory(Skip = "navigation's agent hash and the physics trigger buffers still allocate in a warm battle")]
+    // Waits on the animators and on game code run from Update, which still allocate in some windows of
+    // a warm battle; the physics step and its contacts allocate nothing here, and the navigation only
+    // when one agent first meets a path longer than any it walked before.
+    [Theory(Skip = "the animators and game code run from Update still allocate in a warm battle")]
     [InlineData(60)]
     [InlineData(200)]
     public void A_warm_battle_allocates_nothing_in_any_window_while_camps_fall_and_rise(int characters)
