@@ -369,6 +369,23 @@ public sealed class Animator : Component
         }
     }
 
+    /// <summary>
+    /// Binds every event the graph can fire to its receivers now; a pooled character calls it when its pool makes
+    /// it, so the first event it fires in a fight finds its receivers bound.
+    /// </summary>
+    public void BindEventReceivers()
+    {
+        if (_compiled is null)
+        {
+            return;
+        }
+
+        for (var m = 0; m < _compiled.MethodNames.Length; m++)
+        {
+            _ = ReceiversFor(m);
+        }
+    }
+
     private AnimationEventReceiver[]? ReceiversFor(int method)
     {
         // Bind names to methods once; again only when the object's components change.

@@ -73,6 +73,7 @@ public sealed class AnimationController : Behaviour, IPreparedInPool
     /// <summary>The weapon table, made while the character's pool fills rather than on its first hand-out.</summary>
     public void PrepareInPool()
     {
+        _animator?.BindEventReceivers();
         if (_animatorData is null || _boolNameByWeaponType is not null)
         {
             return;

@@ -27,6 +27,32 @@ public sealed class AnimatorEventTests
     }
 
     [Fact]
+    public void Receivers_bound_ahead_leave_the_first_event_nothing_to_bind()
+    {
+        // The recorder itself allocates a line per call, so the two ways are compared with each other.
+        var lazy = BytesAroundFirstEvent(bindAhead: false);
+        var ahead = BytesAroundFirstEvent(bindAhead: true);
+        Assert.True(ahead < lazy, $"bound ahead {ahead} B, bound at the first event {lazy} B");
+    }
+
+    private static long BytesAroundFirstEvent(bool bindAhead)
+    {
+        using var world = new World(1);
+        var (animator, recorder) = Rigs.Spawn(world, Rigs.Looper(1f, 0.51f, "SetCanAttackTrue"));
+        if (bindAhead)
+        {
+            animator.BindEventReceivers();
+        }
+
+        world.Run(25);
+        var before = System.GC.GetAllocatedBytesForCurrentThread();
+        world.Run(10);
+        var allocated = System.GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(new[] { "SetCanAttackTrue@31" }, recorder.Calls);
+        return allocated;
+    }
+
+    [Fact]
     public void An_event_fires_in_the_frame_its_time_is_passed()
     {
         using var world = new World(1);
