@@ -32,6 +32,7 @@ namespace Tollbridge.Benchmarks;
 public static class LongRun
 {
     private const float Frame = GameRunner.HeadlessFrameDelta;
+    private const BindingFlags InstanceFields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
     public static int Run(string[] args, TextWriter output)
     {
@@ -162,6 +163,7 @@ public static class LongRun
         try
         {
             world.Scenes.LoadSceneImmediate(0);
+            WarmInstruments(world, channels, assemblies);
             output.WriteLine(" load  level   game s   heap KiB   objects   pooled   listeners");
             while (!rules.IsOver)
             {
@@ -216,17 +218,56 @@ public static class LongRun
 
     private static LongRunSample Measure(World world, EventChannels channels, Assembly[] assemblies, int load)
     {
+        var listeners = Census(world, channels, assemblies);
+        var pools = PoolSizes(world);
+        var heap = HeapAfterFullCollection();
+        return new LongRunSample(load, world.Scenes.ActiveScene.BuildIndex, world.Time.TimeNowPrecise, heap, world.ObjectCount, pools, listeners);
+    }
+
+    private static SortedDictionary<string, int> Census(World world, EventChannels channels, Assembly[] assemblies)
+    {
         var assets = new List<(string Name, object Asset)>(ListenerCensus.AssetsOf(channels)) { ("World", world), ("Scenes", world.Scenes) };
         if (world.Services.Get<PlayerData>() is { } playerData)
         {
             assets.Add(("PlayerData", playerData));
         }
 
-        var listeners = ListenerCensus.Take(assets, assemblies);
-        var pools = PoolSizes(world);
-        var heap = HeapAfterFullCollection();
-        return new LongRunSample(load, world.Scenes.ActiveScene.BuildIndex, world.Time.TimeNowPrecise, heap, world.ObjectCount, pools, listeners);
+        return ListenerCensus.Take(assets, assemblies);
     }
+
+    /// <summary>
+    /// Once, before anything is measured, asks reflection all that the samples will ask it: the runtime keeps what it
+    /// builds for a type the first time (its fields, events, generic pool types), and made at the first win of each
+    /// level, those caches of this run's own instruments would count as heap the first lap of the game left behind.
+    /// </summary>
+    private static void WarmInstruments(World world, EventChannels channels, Assembly[] assemblies)
+    {
+        _ = Census(world, channels, assemblies);
+        foreach (var assembly in assemblies)
+        {
+            foreach (var type in assembly.GetTypes())
+            {
+                if (type.ContainsGenericParameters || !typeof(Component).IsAssignableFrom(type))
+                {
+                    continue;
+                }
+
+                for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+                {
+                    foreach (var field in t.GetFields(InstanceFields))
+                    {
+                        _ = PoolProperty(field);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>The entries property of an object pool field, null for any other field.</summary>
+    private static PropertyInfo? PoolProperty(FieldInfo field) =>
+        field.FieldType.IsGenericType && field.FieldType.GetGenericTypeDefinition() == typeof(ObjectPool<>)
+            ? field.FieldType.GetProperty(nameof(ObjectPool<Component>.Pool))
+            : null;
 
     /// <summary>
     /// The managed heap after a full, compacting collection, large objects included: without compacting them the
@@ -252,11 +293,10 @@ public static class LongRun
         {
             for (var type = component.GetType(); type is not null && type != typeof(object); type = type.BaseType)
             {
-                foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                foreach (var field in type.GetFields(InstanceFields))
                 {
-                    if (!field.FieldType.IsGenericType || field.FieldType.GetGenericTypeDefinition() != typeof(ObjectPool<>)
-                        || field.GetValue(component) is not { } pool || !seen.Add(pool)
-                        || field.FieldType.GetProperty(nameof(ObjectPool<Component>.Pool))?.GetValue(pool) is not ICollection entries)
+                    if (PoolProperty(field) is not { } property || field.GetValue(component) is not { } pool || !seen.Add(pool)
+                        || property.GetValue(pool) is not ICollection entries)
                     {
                         continue;
                     }

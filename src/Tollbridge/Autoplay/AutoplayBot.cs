@@ -173,6 +173,7 @@ public sealed class AutoplayBot : IJoystickSource, IDisposable
     {
         _scene = _world.Scenes.ActiveScene;
         ForgetScans();
+        _paths.FitTo(_world.Navigation);
         _home = position;
         _visited.Clear();
         _unreachableUntil.Clear();

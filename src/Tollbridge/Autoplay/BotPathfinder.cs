@@ -11,7 +11,8 @@ namespace Tollbridge.Autoplay;
 /// belong to the characters (a replay, which has no bot, must see exactly the same searches).
 /// Buffers are kept between searches and sized to the grid: a search, once the first one on a grid has
 /// sized them, allocates nothing, and a smaller level's grid gets smaller buffers, so a run does not keep
-/// its largest level's size for good. Cells are stamped with the search's generation instead of being cleared.
+/// its largest level's size for good; <see cref="FitTo"/> fits them as a scene comes in, so the last
+/// level's do not wait for the first route on the new one. Cells are stamped with the search's generation instead of being cleared.
 /// </summary>
 public sealed class BotPathfinder
 {
@@ -139,24 +140,26 @@ public sealed class BotPathfinder
         return true;
     }
 
+    /// <summary>Cells the search buffers are sized for now: the grid of the last search or fitting, none before.</summary>
+    public int BufferCells => _cost.Length;
+
+    /// <summary>
+    /// Sizes the buffers to <paramref name="nav"/>'s grid now, or lets them go when it has none. Called when a
+    /// scene comes in: left to the first search, the last level's buffers would outlive it until the bot first
+    /// plans a route on the new one.
+    /// </summary>
+    public void FitTo(NavWorld nav)
+    {
+        ArgumentNullException.ThrowIfNull(nav);
+        Size(nav.GridWidth * nav.GridHeight);
+    }
+
     private void Prepare(NavWorld nav)
     {
         _width = nav.GridWidth;
         _height = nav.GridHeight;
         _origin = nav.GridOrigin;
-        var count = _width * _height;
-        if (_cost.Length != count)
-        {
-            _cost = new float[count];
-            _parent = new int[count];
-            _seen = new int[count];
-            _closed = new int[count];
-            _heap = new int[count];
-            _heapKey = new float[count];
-            _cells = new int[count];
-            _generation = 0;
-        }
-
+        Size(_width * _height);
         _generation++;
         if (_generation == int.MaxValue)
         {
@@ -164,6 +167,31 @@ public sealed class BotPathfinder
             Array.Clear(_closed);
             _generation = 1;
         }
+    }
+
+    private void Size(int count)
+    {
+        if (_cost.Length == count)
+        {
+            return;
+        }
+
+        _cellCount = 0;
+        _generation = 0;
+        if (count == 0)
+        {
+            _cost = _heapKey = Array.Empty<float>();
+            _parent = _seen = _closed = _heap = _cells = Array.Empty<int>();
+            return;
+        }
+
+        _cost = new float[count];
+        _parent = new int[count];
+        _seen = new int[count];
+        _closed = new int[count];
+        _heap = new int[count];
+        _heapKey = new float[count];
+        _cells = new int[count];
     }
 
     private bool Search(NavWorld nav, int startCell, int goalCell)

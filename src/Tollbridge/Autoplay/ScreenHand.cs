@@ -28,8 +28,11 @@ public sealed class ScreenHand
     private int _shownSince;
     private int _frame;
 
-    /// <summary>What the hand pressed last, for the window's corner and the tests.</summary>
-    public Button? LastPressed { get; private set; }
+    /// <summary>
+    /// The name of the button the hand pressed last, for the window's corner and the tests. A name, not the
+    /// button: the button's screen goes with its scene, and the hand must not keep that scene alive.
+    /// </summary>
+    public string? LastPressedName { get; private set; }
 
     public int Presses { get; private set; }
 
@@ -85,7 +88,7 @@ public sealed class ScreenHand
             return false;
         }
 
-        LastPressed = pressed;
+        LastPressedName = pressed.Owner.Name;
         Presses++;
         _shown = null;
         _shownSince = _frame;

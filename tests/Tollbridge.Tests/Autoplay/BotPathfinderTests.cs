@@ -57,6 +57,38 @@ public sealed class BotPathfinderTests
         Assert.Equal(straight, corners.Count == 1);
     }
 
+    [Fact]
+    public void The_buffers_fit_the_grid_of_the_scene_that_comes_in_and_go_with_a_grid_that_goes()
+    {
+        using var large = new World(1);
+        Ground(large, 0f, 0f, 60f, 60f, NavArea.Island);
+        large.Tick(1f / 60f);
+        using var small = new World(2);
+        Ground(small, 0f, 0f, 20f, 20f, NavArea.Island);
+        small.Tick(1f / 60f);
+        using var bare = new World(3);
+        bare.Tick(1f / 60f);
+        var paths = new BotPathfinder();
+        var corners = new List<Vector3>();
+        var largeCells = large.Navigation.GridWidth * large.Navigation.GridHeight;
+        var smallCells = small.Navigation.GridWidth * small.Navigation.GridHeight;
+        Assert.True(smallCells > 0 && largeCells > smallCells);
+
+        Assert.True(paths.FindPath(large.Navigation, new Vector3(-25f, 0f, -25f), new Vector3(25f, 0f, 25f), corners));
+        Assert.Equal(largeCells, paths.BufferCells);
+
+        // Fitted before any route on the new grid: the large level's buffers are gone at once.
+        paths.FitTo(small.Navigation);
+        Assert.Equal(smallCells, paths.BufferCells);
+        paths.FitTo(bare.Navigation);
+        Assert.Equal(0, paths.BufferCells);
+
+        // And routes are found as before once there is a grid again.
+        Assert.True(paths.FindPath(small.Navigation, new Vector3(-8f, 0f, -8f), new Vector3(8f, 0f, 8f), corners));
+        Assert.Equal(smallCells, paths.BufferCells);
+        Assert.True(Vector3.Distance(corners[^1], new Vector3(8f, 0f, 8f)) < 0.5f);
+    }
+
     private static void Ground(World world, float x, float z, float sizeX, float sizeZ, NavArea area)
     {
         var obj = world.CreateObject("ground");

@@ -1,4 +1,6 @@
+using System;
 using System.Collections.Generic;
+using System.Runtime.CompilerServices;
 using Tollbridge.Autoplay;
 using Tollbridge.Content.Assets;
 using Tollbridge.Content.Prefabs;
@@ -53,6 +55,48 @@ public sealed class ScreenHandTests
         Assert.True(hand.PressNextLevel(world));
         Assert.Equal(1, next.ClickCount);
         Assert.Equal(2, hand.Presses);
+    }
+
+    [Fact]
+    public void The_hand_remembers_what_it_pressed_without_keeping_the_last_scene_alive()
+    {
+        using var world = new World(1);
+        world.Scenes.Add("Screens", _ => World.RequireCurrent().Spawn(EndScreensPrefab.BuildWin(RunAssets.Channels(World.RequireCurrent()))));
+        world.Scenes.Add("Next", _ => World.RequireCurrent().CreateObject("Ground"));
+        world.Scenes.LoadSceneImmediate(0);
+        var hand = new ScreenHand();
+        world.FrameEnded += hand.AfterFrame;
+
+        var screen = PressNextLevelOnTheWinScreen(world, hand);
+        world.Scenes.LoadSceneImmediate(1);
+        for (var i = 0; i < 3; i++)
+        {
+            world.Tick(1f / 60f);
+        }
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.Equal(EndScreensPrefab.NextButtonName, hand.LastPressedName);
+        Assert.Equal(1, hand.Presses);
+        Assert.False(screen.IsAlive, "the win screen of the scene that is gone is still reachable");
+    }
+
+    /// <summary>Kept out of the test's own frame, so no local of it holds the screen while the test looks for it.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference PressNextLevelOnTheWinScreen(World world, ScreenHand hand)
+    {
+        RunAssets.Channels(world).PlayerWon.RaiseEvent();
+        for (var i = 0; i < 3 * ScreenHand.ReadFrames; i++)
+        {
+            world.Tick(1f / 60f);
+        }
+
+        var next = Buttons(world)[EndScreensPrefab.NextButtonName];
+        Assert.True(hand.PressNextLevel(world));
+        Assert.Equal(1, next.ClickCount);
+        return new WeakReference(next.Owner);
     }
 
     /// <summary>The end screens' buttons by name; the win screen's NEXT LEVEL wins over the lose screen's hidden one.</summary>
