@@ -17,6 +17,17 @@ public sealed class PooledAgentTests
     [InlineData(40, 500)]
     public void Pooled_agents_coming_out_late_allocate_nothing_to_walk(int early, int late)
     {
+        // A first run in another world brings the code in (compiled, types loaded): what the second run
+        // allocates is its own buffers growing for the agents that came out late.
+        _ = Walk(early, late, out _);
+        var allocated = Walk(early, late, out var walked);
+
+        Assert.Equal(0, allocated);
+        Assert.True(walked > 0.5f, "the last agent out should be walking");
+    }
+
+    private static long Walk(int early, int late, out float walked)
+    {
         using var f = new NavFixture();
         f.Ground("island", 0, 0, 80, 80);
         var agents = new NavAgent[early + late];
@@ -50,8 +61,7 @@ public sealed class PooledAgentTests
         }
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
-        Assert.True(Vector3.Distance(agents[^1].Owner.Transform.Position, start) > 0.5f, "the last agent out should be walking");
+        walked = Vector3.Distance(agents[^1].Owner.Transform.Position, start);
+        return allocated;
     }
 }
