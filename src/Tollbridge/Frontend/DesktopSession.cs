@@ -85,6 +85,7 @@ internal sealed class DesktopSession : IDisposable
         }
 
         var exit = Loop();
+        _warmAllocated += GC.GetTotalAllocatedBytes(precise: true);
         if (_options.Verbose && _frames > 0)
         {
             var ms = _workTicks * 1000.0 / Stopwatch.Frequency / _frames;
@@ -138,7 +139,13 @@ internal sealed class DesktopSession : IDisposable
         var quitting = false;
         while (!quitting)
         {
-            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            if (_frames == WarmUpFrames && _warmFrames == 0)
+            {
+                // Every thread's, the workers' included, counted once at each end of the warm frames:
+                // an exact count is too dear to take every frame.
+                _warmAllocated = -GC.GetTotalAllocatedBytes(precise: true);
+            }
+
             var start = Stopwatch.GetTimestamp();
             if (Raylib.WindowShouldClose())
             {
@@ -230,7 +237,6 @@ internal sealed class DesktopSession : IDisposable
             // After a warm-up every buffer has grown to size: what is still allocated then is a leak per frame.
             if (_frames > WarmUpFrames)
             {
-                _warmAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
                 _warmFrames++;
             }
 

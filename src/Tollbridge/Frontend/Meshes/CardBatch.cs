@@ -14,9 +14,23 @@ internal sealed class CardBatch
     /// <summary>How far a corner's normal leans from facing the eye towards its own side: as far as a box corner's does from its faces.</summary>
     private const float Lean = 1.41f;
 
-    private float[] _positions = new float[4 * 3 * 256];
-    private float[] _normals = new float[4 * 3 * 256];
-    private byte[] _colours = new byte[4 * 4 * 256];
+    private float[] _positions;
+    private float[] _normals;
+    private byte[] _colours;
+
+    public CardBatch()
+        : this(256)
+    {
+    }
+
+    /// <summary>A batch with room for <paramref name="cards"/> cards before it grows: one figure's fits in a dozen.</summary>
+    public CardBatch(int cards)
+    {
+        cards = Math.Max(1, cards);
+        _positions = new float[cards * 12];
+        _normals = new float[cards * 12];
+        _colours = new byte[cards * 16];
+    }
 
     /// <summary>Cards (four corners, two triangles each) added since <see cref="Clear"/>.</summary>
     public int Count { get; private set; }
@@ -28,6 +42,30 @@ internal sealed class CardBatch
     public ReadOnlySpan<byte> Colours => _colours.AsSpan(0, Count * 16);
 
     public void Clear() => Count = 0;
+
+    /// <summary>Adds every card of <paramref name="other"/> after this batch's own, unchanged.</summary>
+    public void Append(CardBatch other)
+    {
+        var n = other.Count;
+        if (n == 0)
+        {
+            return;
+        }
+
+        var needed = (Count + n) * 12;
+        if (needed > _positions.Length)
+        {
+            var size = Math.Max(needed, _positions.Length * 2);
+            Array.Resize(ref _positions, size);
+            Array.Resize(ref _normals, size);
+            Array.Resize(ref _colours, size / 3 * 4);
+        }
+
+        other.Positions.CopyTo(_positions.AsSpan(Count * 12));
+        other.Normals.CopyTo(_normals.AsSpan(Count * 12));
+        other.Colours.CopyTo(_colours.AsSpan(Count * 16));
+        Count += n;
+    }
 
     /// <summary>
     /// The card that covers the unit box placed by <paramref name="box"/> (world space) as seen from

@@ -17,6 +17,9 @@ namespace Tollbridge.Frontend.Passes;
 /// </summary>
 internal sealed class CanvasPass
 {
+    /// <summary>How far past its own rectangle, in its half-diagonals, a world canvas's widgets may reach.</summary>
+    internal const float CanvasReach = 3f;
+
     private readonly List<Canvas> _all = new(32);
     private readonly List<Canvas> _screen = new(16);
     private readonly List<Image> _images = new(4);
@@ -35,6 +38,7 @@ internal sealed class CanvasPass
         _screen.Clear();
         _worldCount = 0;
         world.FindObjectsOfType(_all);
+        Span<Vector3> corners = stackalloc Vector3[4];
         for (var i = 0; i < _all.Count; i++)
         {
             var canvas = _all[i];
@@ -50,7 +54,7 @@ internal sealed class CanvasPass
             }
 
             var depth = view.Depth(canvas.Transform.Position);
-            if (depth <= ViewProjection.NearPlane)
+            if (depth <= ViewProjection.NearPlane || !MayShow(canvas, view, corners))
             {
                 continue;
             }
@@ -77,6 +81,26 @@ internal sealed class CanvasPass
 
         WorldDrawn = _worldCount;
         _all.Clear();
+    }
+
+    /// <summary>
+    /// Whether any of a world canvas can be on the screen, tested on a sphere round its rectangle
+    /// before any widget is laid out: a crowd's health bars off the screen then cost next to nothing.
+    /// The sphere reaches <see cref="CanvasReach"/> times past the rectangle, for widgets placed
+    /// outside it; a canvas of no size gives no bound and is always drawn.
+    /// </summary>
+    internal static bool MayShow(Canvas canvas, in ViewProjection view, Span<Vector3> corners)
+    {
+        var owner = canvas.Owner;
+        WorldCorners(owner, owner.GetComponent<RectPlacement>(), canvas, corners);
+        var centre = (corners[0] + corners[2]) * 0.5f;
+        var radius = MathF.Max(Vector3.Distance(corners[0], corners[2]), Vector3.Distance(corners[1], corners[3])) * 0.5f;
+        if (!(radius > 1e-4f))
+        {
+            return true;
+        }
+
+        return view.CanSee(centre, radius * CanvasReach);
     }
 
     /// <summary>The screen canvases gathered by the last <see cref="DrawWorld"/>, in sort order.</summary>

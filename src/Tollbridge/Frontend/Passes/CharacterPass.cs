@@ -4,6 +4,7 @@ using System.Numerics;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Animation;
 using Tollbridge.Engine.Maths;
+using Tollbridge.Engine.Navigation;
 using Tollbridge.Engine.Rendering;
 using Tollbridge.Frontend.Meshes;
 using Tollbridge.Game.Characters;
@@ -24,15 +25,37 @@ internal sealed class CharacterPass
     /// <summary>How far towards white a body flashes the instant it is hit.</summary>
     private const float HitFlash = 0.65f;
 
+    /// <summary>Below this many characters the figures are built on this thread alone: waking the workers would cost more.</summary>
+    public const int ParallelFrom = 64;
+
+    /// <summary>Figures and blobs shorter (or narrower) than this many pixels are not drawn: they would cover a pixel or less.</summary>
+    public const float MinPixels = 1.5f;
+
+    /// <summary>
+    /// How far round a character, in its heights, what it carries and holds may reach: a character
+    /// further than that outside the view is not posed at all.
+    /// </summary>
+    public const float PosedReach = 3f;
+
+    /// <summary>Cards in a figure: a box per limb and the body, two for the head and one per eye.</summary>
+    private const int FigureCards = 9;
+
     private readonly List<Animator> _animators = new(256);
+    private readonly List<Player> _players = new(2);
     private readonly Dictionary<Animator, Link> _links = new(256);
     private readonly Dictionary<Transform, int> _slotOf = new(256);
     private readonly Dictionary<MeshRenderer, Owner> _owners = new(1024);
     private Slot[] _slots = new Slot[256];
+    private Figure[] _figures = new Figure[256];
+    private Matrix4x4[] _parts = new Matrix4x4[256 * CharacterRig.Parts];
+    private CardBatch?[] _cards = new CardBatch?[256];
     private readonly int[] _kindCounts = new int[4];
     private readonly bool _playerOnly;
+    private readonly Action<int> _build;
+    private ViewProjection _view;
 
     public CharacterPass()
+        : this(playerOnly: false)
     {
     }
 
@@ -43,7 +66,11 @@ internal sealed class CharacterPass
     public CharacterPass(bool playerOnly)
     {
         _playerOnly = playerOnly;
+        _build = Build;
     }
+
+    /// <summary>Characters from which the figures are spread over the worker threads (<see cref="ParallelFrom"/> unless set).</summary>
+    public int SpreadFrom { get; init; } = ParallelFrom;
 
     /// <summary>Characters found in the last frame.</summary>
     public int Count { get; private set; }
@@ -54,25 +81,25 @@ internal sealed class CharacterPass
     /// <summary>Characters whose base layer was in a state of this family in the last frame.</summary>
     public int CountOf(AnimationPose kind) => _kindCounts[(int)kind];
 
+    /// <summary>
+    /// Finds the characters and reads what each figure needs from the scene here, on the calling
+    /// thread (transforms work out their world placement when first read); poses and builds the
+    /// figures over the worker threads, each into its own slot; then adds the slots to the batch in
+    /// character order, so the frame comes out the same however the work was split.
+    /// </summary>
     public void Add(World world, InstanceBatch batch, in ViewProjection view, float clock)
     {
         _slotOf.Clear();
-        _animators.Clear();
         Count = 0;
         Drawn = 0;
         Array.Clear(_kindCounts);
-        world.FindObjectsOfType(_animators);
+        FindCharacters(world);
         for (var i = 0; i < _animators.Count; i++)
         {
             var animator = _animators[i];
             var link = LinkOf(animator);
             var body = link.BodyOf(animator);
             if (body is null || !body.IsVisible || !animator.Owner.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            if (_playerOnly && animator.Owner.GetComponent<Player>() is null)
             {
                 continue;
             }
@@ -92,49 +119,72 @@ internal sealed class CharacterPass
 
             var t = body.Transform;
             var scale = t.LossyScale;
-            var height = MathF.Abs(body.Size.Y * scale.Y);
-            var width = MathF.Abs(MathF.Max(body.Size.X * scale.X, body.Size.Z * scale.Z));
-            var feet = t.TransformPoint(body.Center - new Vector3(0f, body.Size.Y * 0.5f, 0f));
-            var heading = Upright(t.Rotation);
-            var root = CharacterRig.Root(feet, heading, height);
-
-            // Crowds must not breathe in step: each character's clock is offset by who it is.
-            var pose = Pose(animator, link.Driver, link.Holder, clock + (animator.InstanceId % 97) * 0.37f, flinch);
-            _kindCounts[(int)PoseOf(animator.GetStateInfo(0).Tag)]++;
-            var middle = feet + new Vector3(0f, height * 0.5f, 0f);
-            var detail = FigureDetail.Distant;
-            if (view.CanSee(middle, height * 0.75f))
+            Reserve(Count + 1);
+            _figures[Count] = new Figure
             {
-                var pixels = view.PixelsPerUnit(MathF.Max(view.Depth(middle), ViewProjection.NearPlane)) * height;
-                detail = CharacterRig.DetailFor(pixels);
-                if (detail == FigureDetail.Distant && colour.W >= InstanceBatch.OpaqueAlpha)
-                {
-                    CharacterRig.AddCards(batch.Cards, root, pose, colour, view.Position);
-                }
-                else
-                {
-                    CharacterRig.Add(batch, root, pose, colour, detail);
-                }
-                if (body.CastShadows && !_playerOnly)
-                {
-                    batch.AddShadow(feet, MathF.Max(width, height * 0.3f) * (1.5f + 0.6f * pose.Fall), 0.3f * colour.W, plain: detail == FigureDetail.Distant);
-                }
-
-                Drawn++;
-            }
-
-            if (Count == _slots.Length)
-            {
-                Array.Resize(ref _slots, Count * 2);
-            }
-
-            var toLocal = CharacterRig.InverseRoot(feet, heading, height);
-            _slots[Count] = new Slot(CharacterRig.BodyDelta(toLocal, root, pose), CharacterRig.HeldDelta(toLocal, root, pose), detail);
+                Animator = animator,
+                Driver = link.Driver,
+                // Read here: a holder with nothing in hand hands out fresh bare hands on the first read.
+                Held = HeldKind(link.Driver, link.Holder),
+                Colour = colour,
+                Flinch = flinch,
+                Feet = t.TransformPoint(body.Center - new Vector3(0f, body.Size.Y * 0.5f, 0f)),
+                Heading = Upright(t.Rotation),
+                Height = MathF.Abs(body.Size.Y * scale.Y),
+                Width = MathF.Abs(MathF.Max(body.Size.X * scale.X, body.Size.Z * scale.Z)),
+                CastShadows = body.CastShadows && !_playerOnly,
+                // Crowds must not breathe in step: each character's clock is offset by who it is.
+                Clock = clock + (animator.InstanceId % 97) * 0.37f,
+            };
             _slotOf[animator.Owner.Transform] = Count;
             Count++;
         }
 
         _animators.Clear();
+        _view = view;
+        if (Count >= SpreadFrom)
+        {
+            NavWorkers.Shared.For(Count, _build);
+        }
+        else
+        {
+            for (var i = 0; i < Count; i++)
+            {
+                Build(i);
+            }
+        }
+
+        for (var i = 0; i < Count; i++)
+        {
+            ref var figure = ref _figures[i];
+            _kindCounts[(int)figure.Kind]++;
+            if (figure.Shown == Shown.Cards)
+            {
+                batch.Cards.Append(_cards[i]!);
+            }
+            else if (figure.Shown == Shown.Parts)
+            {
+                for (var p = 0; p < CharacterRig.Parts; p++)
+                {
+                    batch.Add(CharacterRig.PartMesh(figure.Detail, p), _parts[(i * CharacterRig.Parts) + p], figure.Colour);
+                }
+            }
+
+            if (figure.Shown != Shown.None)
+            {
+                if (figure.Shadow > 0f)
+                {
+                    batch.AddShadow(figure.Feet, figure.Shadow, 0.3f * figure.Colour.W, plain: figure.Detail == FigureDetail.Distant);
+                }
+
+                Drawn++;
+            }
+
+            // Nothing kept alive past the frame by the slot.
+            figure.Animator = null!;
+            figure.Driver = null;
+        }
+
         if (_links.Count > 4 * Count + 64)
         {
             // Characters come and go with their pools and scenes; forget the ones no longer drawn.
@@ -142,13 +192,116 @@ internal sealed class CharacterPass
         }
     }
 
+    /// <summary>Every animator, or for the player's pass only those on a player (found through the players, not by asking each character).</summary>
+    private void FindCharacters(World world)
+    {
+        _animators.Clear();
+        if (!_playerOnly)
+        {
+            world.FindObjectsOfType(_animators);
+            return;
+        }
+
+        _players.Clear();
+        world.FindObjectsOfType(_players);
+        for (var i = 0; i < _players.Count; i++)
+        {
+            var animator = _players[i].Owner.GetComponent<Animator>();
+            if (animator is not null && !animator.IsDestroyed)
+            {
+                _animators.Add(animator);
+            }
+        }
+
+        _players.Clear();
+    }
+
+    /// <summary>Room for <paramref name="count"/> characters in every per-character buffer; only ever grows.</summary>
+    private void Reserve(int count)
+    {
+        if (count <= _figures.Length)
+        {
+            return;
+        }
+
+        var size = Math.Max(count, _figures.Length * 2);
+        Array.Resize(ref _figures, size);
+        Array.Resize(ref _slots, size);
+        Array.Resize(ref _cards, size);
+        Array.Resize(ref _parts, size * CharacterRig.Parts);
+    }
+
+    /// <summary>
+    /// Poses and builds one figure into its own slot, from what <see cref="Add"/> read for it: may run
+    /// on any thread, so it reads the animator and writes nothing shared.
+    /// </summary>
+    private void Build(int i)
+    {
+        ref var figure = ref _figures[i];
+        figure.Kind = PoseOf(figure.Animator.GetStateInfo(0).Tag);
+        figure.Shown = Shown.None;
+        figure.Shadow = 0f;
+        figure.Detail = FigureDetail.Distant;
+        var height = figure.Height;
+        var middle = figure.Feet + new Vector3(0f, height * 0.5f, 0f);
+        if (!_view.CanSee(middle, MathF.Max(height, 1f) * PosedReach))
+        {
+            // At rest the moves of what it carries are none: those things stay where the scene put
+            // them and are culled as scenery is.
+            _slots[i] = new Slot(Matrix4x4.Identity, Matrix4x4.Identity, FigureDetail.Distant, OutOfView: true);
+            return;
+        }
+
+        var root = CharacterRig.Root(figure.Feet, figure.Heading, height);
+        var pose = Pose(figure.Animator, figure.Driver, figure.Held, figure.Clock, figure.Flinch);
+        if (_view.CanSee(middle, height * 0.75f))
+        {
+            var pixelsPerUnit = _view.PixelsPerUnit(MathF.Max(_view.Depth(middle), ViewProjection.NearPlane));
+            var pixels = pixelsPerUnit * height;
+            if (pixels >= MinPixels)
+            {
+                var detail = CharacterRig.DetailFor(pixels);
+                if (detail == FigureDetail.Distant && figure.Colour.W >= InstanceBatch.OpaqueAlpha)
+                {
+                    var cards = _cards[i] ??= new CardBatch(FigureCards);
+                    cards.Clear();
+                    CharacterRig.AddCards(cards, root, pose, figure.Colour, _view.Position);
+                    figure.Shown = Shown.Cards;
+                }
+                else
+                {
+                    CharacterRig.Place(root, pose, _parts.AsSpan(i * CharacterRig.Parts, CharacterRig.Parts));
+                    figure.Shown = Shown.Parts;
+                }
+
+                figure.Detail = detail;
+                var shadow = MathF.Max(figure.Width, height * 0.3f) * (1.5f + 0.6f * pose.Fall);
+                if (figure.CastShadows && shadow * pixelsPerUnit >= MinPixels)
+                {
+                    figure.Shadow = shadow;
+                }
+            }
+        }
+
+        var toLocal = CharacterRig.InverseRoot(figure.Feet, figure.Heading, height);
+        _slots[i] = new Slot(CharacterRig.BodyDelta(toLocal, root, pose), CharacterRig.HeldDelta(toLocal, root, pose), figure.Detail, OutOfView: false);
+    }
+
     /// <summary>
     /// How a renderer moves with the character it belongs to (identity for scenery); whether it is the
     /// body the figure replaces; whether it is carried (and so casts no blob of its own); the detail its
     /// character is drawn in (<see cref="FigureDetail.Near"/> for scenery).
     /// </summary>
-    public Matrix4x4 Place(MeshRenderer renderer, out bool isBody, out bool carried, out FigureDetail detail)
+    public Matrix4x4 Place(MeshRenderer renderer, out bool isBody, out bool carried, out FigureDetail detail) =>
+        Place(renderer, out isBody, out carried, out detail, out _);
+
+    /// <summary>
+    /// As <see cref="Place(MeshRenderer, out bool, out bool, out FigureDetail)"/>; <paramref name="outOfView"/>
+    /// when it is carried by a character too far outside the view to be posed, so cannot show either.
+    /// </summary>
+    public Matrix4x4 Place(MeshRenderer renderer, out bool isBody, out bool carried, out FigureDetail detail, out bool outOfView)
     {
+        outOfView = false;
         isBody = false;
         carried = false;
         detail = FigureDetail.Near;
@@ -178,6 +331,7 @@ internal sealed class CharacterPass
 
         carried = true;
         detail = _slots[slot].Detail;
+        outOfView = _slots[slot].OutOfView;
         return held ? _slots[slot].Held : _slots[slot].Body;
     }
 
@@ -263,9 +417,12 @@ internal sealed class CharacterPass
     }
 
     /// <summary>The pose from the base layer, with an upper-body layer's attack blended over the arms by its weight.</summary>
-    internal static CharacterPose Pose(Animator animator, AnimationController? driver, AbstractWeaponController? holder, float clock, float flinch = 0f)
+    internal static CharacterPose Pose(Animator animator, AnimationController? driver, AbstractWeaponController? holder, float clock, float flinch = 0f) =>
+        Pose(animator, driver, HeldKind(driver, holder), clock, flinch);
+
+    /// <summary>The pose with the weapon kind already known: reads the animator and the driver only, so any thread may call it.</summary>
+    private static CharacterPose Pose(Animator animator, AnimationController? driver, WeaponType held, float clock, float flinch)
     {
-        var held = HeldKind(driver, holder);
         var speedName = driver?.AnimatorData?.Speed;
         var speed = speedName is not null && animator.HasParameter(speedName) ? animator.GetFloat(speedName) : 1f;
         var pose = LayerPose(animator.GetStateInfo(0), held, speed, clock, flinch);
@@ -372,7 +529,35 @@ internal sealed class CharacterPass
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
-    private readonly record struct Slot(Matrix4x4 Body, Matrix4x4 Held, FigureDetail Detail);
+    private readonly record struct Slot(Matrix4x4 Body, Matrix4x4 Held, FigureDetail Detail, bool OutOfView);
+
+    /// <summary>How a figure went into its slot this frame.</summary>
+    private enum Shown
+    {
+        None,
+        Parts,
+        Cards,
+    }
+
+    /// <summary>One character's figure: what is read from the scene first, then what building it gave.</summary>
+    private struct Figure
+    {
+        public Animator Animator;
+        public AnimationController? Driver;
+        public WeaponType Held;
+        public Vector4 Colour;
+        public float Flinch;
+        public Vector3 Feet;
+        public Quaternion Heading;
+        public float Height;
+        public float Width;
+        public bool CastShadows;
+        public float Clock;
+        public AnimationPose Kind;
+        public Shown Shown;
+        public FigureDetail Detail;
+        public float Shadow;
+    }
 
     /// <summary>
     /// A renderer's character (or, for scenery, its root) as last found, <see cref="Depth"/> parents up:

@@ -52,26 +52,42 @@ internal static class CharacterRig
     public static FigureDetail DetailFor(float pixels) =>
         pixels >= NearPixels ? FigureDetail.Near : pixels >= DistantPixels ? FigureDetail.Far : FigureDetail.Distant;
 
+    /// <summary>Instances a figure is drawn with: the body in one piece and a joint each for the limbs.</summary>
+    public const int Parts = 5;
+
     /// <summary>
-    /// Adds the figure to the batch: five instances, the body in one piece and a joint each for the
-    /// limbs, in the meshes of <paramref name="detail"/>.
+    /// Adds the figure to the batch: <see cref="Parts"/> instances (see <see cref="Place"/>), in the
+    /// meshes of <paramref name="detail"/>.
     /// </summary>
     public static void Add(InstanceBatch batch, in Matrix4x4 root, in CharacterPose pose, Vector4 body, FigureDetail detail)
     {
+        Span<Matrix4x4> parts = stackalloc Matrix4x4[Parts];
+        Place(root, pose, parts);
+        for (var i = 0; i < Parts; i++)
+        {
+            batch.Add(PartMesh(detail, i), parts[i], body);
+        }
+    }
+
+    /// <summary>Where the figure's parts go in the world: left leg, right leg, body, left arm, right arm.</summary>
+    public static void Place(in Matrix4x4 root, in CharacterPose pose, Span<Matrix4x4> parts)
+    {
         var whole = Whole(pose) * root;
         var upper = Upper(pose) * whole;
-        var (leg, trunk, arm) = detail switch
-        {
-            FigureDetail.Near => (RenderMesh.FigureLeg, RenderMesh.FigureUpper, RenderMesh.FigureArm),
-            FigureDetail.Far => (RenderMesh.FigureLeg, RenderMesh.FigureUpperFar, RenderMesh.FigureArmFar),
-            _ => (RenderMesh.FigureLegDistant, RenderMesh.FigureUpperDistant, RenderMesh.FigureArmDistant),
-        };
-        batch.Add(leg, Joint(LeftHip, pose.LeftLeg, 0f) * whole, body);
-        batch.Add(leg, Joint(RightHip, pose.RightLeg, 0f) * whole, body);
-        batch.Add(trunk, upper, body);
-        batch.Add(arm, Joint(LeftShoulder, pose.LeftArm, -pose.LeftArmOut) * upper, body);
-        batch.Add(arm, Joint(RightShoulder, pose.RightArm, pose.RightArmOut) * upper, body);
+        parts[0] = Joint(LeftHip, pose.LeftLeg, 0f) * whole;
+        parts[1] = Joint(RightHip, pose.RightLeg, 0f) * whole;
+        parts[2] = upper;
+        parts[3] = Joint(LeftShoulder, pose.LeftArm, -pose.LeftArmOut) * upper;
+        parts[4] = Joint(RightShoulder, pose.RightArm, pose.RightArmOut) * upper;
     }
+
+    /// <summary>The mesh of part <paramref name="part"/> (in <see cref="Place"/>'s order) in the meshes of <paramref name="detail"/>.</summary>
+    public static RenderMesh PartMesh(FigureDetail detail, int part) => detail switch
+    {
+        FigureDetail.Near => part < 2 ? RenderMesh.FigureLeg : part == 2 ? RenderMesh.FigureUpper : RenderMesh.FigureArm,
+        FigureDetail.Far => part < 2 ? RenderMesh.FigureLeg : part == 2 ? RenderMesh.FigureUpperFar : RenderMesh.FigureArmFar,
+        _ => part < 2 ? RenderMesh.FigureLegDistant : part == 2 ? RenderMesh.FigureUpperDistant : RenderMesh.FigureArmDistant,
+    };
 
     /// <summary>
     /// Adds a figure a few dozen pixels tall as cards facing <paramref name="eye"/>: a card each for

@@ -36,10 +36,11 @@ internal sealed class MeshPass
                 continue;
             }
 
-            var placement = characters.Place(r, out var isBody, out var carried, out var detail);
-            if (isBody)
+            var placement = characters.Place(r, out var isBody, out var carried, out var detail, out var outOfView);
+            if (isBody || outOfView)
             {
-                // The figure stands in for the body's stand-in shape.
+                // The figure stands in for the body's stand-in shape; what a character far off the
+                // view carries is not looked at further.
                 continue;
             }
 
@@ -51,7 +52,14 @@ internal sealed class MeshPass
                 continue;
             }
 
-            if (r.Shape == PrimitiveShape.Sphere && view.PixelsPerUnit(MathF.Max(view.Depth(world4.Translation), ViewProjection.NearPlane)) * radius * 2f < SmallSpherePixels)
+            var pixelsPerUnit = view.PixelsPerUnit(MathF.Max(view.Depth(world4.Translation), ViewProjection.NearPlane));
+            if (radius * 2f * pixelsPerUnit < CharacterPass.MinPixels)
+            {
+                // A pixel or less across: nothing a player could make out.
+                continue;
+            }
+
+            if (r.Shape == PrimitiveShape.Sphere && pixelsPerUnit * radius * 2f < SmallSpherePixels)
             {
                 detail = FigureDetail.Distant;
             }
@@ -59,7 +67,7 @@ internal sealed class MeshPass
             AddShape(batch, r.Shape, world4, colour, unlit, detail);
             if (r.CastShadows && !carried && colour.W > 0.3f)
             {
-                AddShadow(batch, r.Shape, world4, colour.W);
+                AddShadow(batch, r.Shape, world4, colour.W, pixelsPerUnit);
             }
         }
 
@@ -131,7 +139,7 @@ internal sealed class MeshPass
         batch.Add(RenderMesh.Sphere, Matrix4x4.CreateScale(1f, capY, 1f) * Matrix4x4.CreateTranslation(0f, -capOffset, 0f) * world, colour, unlit);
     }
 
-    private static void AddShadow(InstanceBatch batch, PrimitiveShape shape, in Matrix4x4 world, float alpha)
+    private static void AddShadow(InstanceBatch batch, PrimitiveShape shape, in Matrix4x4 world, float alpha, float pixelsPerUnit)
     {
         if (shape == PrimitiveShape.Plane)
         {
@@ -147,7 +155,7 @@ internal sealed class MeshPass
         var extentY = MathF.Abs(ax.Y) + MathF.Abs(ay.Y) + MathF.Abs(az.Y);
         var extentZ = MathF.Abs(ax.Z) + MathF.Abs(ay.Z) + MathF.Abs(az.Z);
         var footprint = 2f * MathF.Max(extentX, extentZ);
-        if (footprint > MaxShadowFootprint || footprint < 0.05f)
+        if (footprint > MaxShadowFootprint || footprint < 0.05f || footprint * pixelsPerUnit < CharacterPass.MinPixels)
         {
             return;
         }

@@ -127,8 +127,26 @@ internal readonly struct Painter
 
     public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color colour)
     {
-        Triangle(a, b, c, colour);
-        Triangle(a, c, d, colour);
+        colour = Faded(colour);
+        if (colour.A == 0)
+        {
+            return;
+        }
+
+        // Each corner mapped once: on a world canvas that is a projection each, and a crowd's bars are many quads.
+        var hasA = TryMap(a, out var sa);
+        var hasC = TryMap(c, out var sc);
+        if (hasA && hasC && TryMap(b, out var sb))
+        {
+            Raylib.DrawTriangle(sa, sb, sc, colour);
+            _stats.Shapes++;
+        }
+
+        if (hasA && hasC && TryMap(d, out var sd))
+        {
+            Raylib.DrawTriangle(sa, sc, sd, colour);
+            _stats.Shapes++;
+        }
     }
 
     public void Rect(float x0, float y0, float x1, float y1, Color colour) =>
