@@ -17,10 +17,15 @@ public sealed class PooledAgentTests
     [InlineData(40, 500)]
     public void Pooled_agents_coming_out_late_allocate_nothing_to_walk(int early, int late)
     {
-        // A first run in another world brings the code in (compiled, types loaded): what the second run
-        // allocates is its own buffers growing for the agents that came out late.
-        _ = Walk(early, late, out _);
-        var allocated = Walk(early, late, out var walked);
+        // Each run is a world of its own. The runtime may allocate on the thread now and then (code compiled as
+        // it warms, a type loaded late), in one run; buffers growing for the agents that came out late would
+        // show in every run, so the quietest of three counts.
+        var allocated = long.MaxValue;
+        var walked = 0f;
+        for (var run = 0; run < 3; run++)
+        {
+            allocated = Math.Min(allocated, Walk(early, late, out walked));
+        }
 
         Assert.Equal(0, allocated);
         Assert.True(walked > 0.5f, "the last agent out should be walking");

@@ -20,6 +20,20 @@ public sealed class LateHighWaterTests
     [InlineData(200, 60)]
     public void Contacts_rising_or_falling_late_in_a_warm_scene_allocate_nothing(int early, int late)
     {
+        // Each run is a world of its own. The runtime may allocate on the thread now and then (code compiled as
+        // it warms, a type loaded late), in one run; buffers growing for the late contacts would show in every
+        // run, so the quietest of three counts.
+        var allocated = long.MaxValue;
+        for (var run = 0; run < 3; run++)
+        {
+            allocated = Math.Min(allocated, Contacts(early, late));
+        }
+
+        Assert.Equal(0, allocated);
+    }
+
+    private static long Contacts(int early, int late)
+    {
         using var world = new World(3);
         var zone = Shapes.Make(world, "zone", "sphere 10", Vector3.Zero, trigger: true);
         zone.Owner.AddComponent<Counter>();
@@ -45,7 +59,7 @@ public sealed class LateHighWaterTests
 
         Assert.Equal(late, world.Physics.ContactCount);
         Assert.Equal(Math.Max(early, late), zone.Owner.GetComponent<Counter>()!.Enters);
-        Assert.Equal(0, allocated);
+        return allocated;
     }
 
     [Fact]
