@@ -74,6 +74,8 @@ public sealed class AnimationController : Behaviour, IPreparedInPool
     public void PrepareInPool()
     {
         _animator?.BindEventReceivers();
+        // The weapon handler too: made on the first hand-out, it would be allocated mid-battle.
+        _onWeaponChanged ??= SetWeapon;
         if (_animatorData is null || _boolNameByWeaponType is not null)
         {
             return;
@@ -168,9 +170,10 @@ public sealed class AnimationController : Behaviour, IPreparedInPool
         {
             if (_boolNameByWeaponType is not null)
             {
-                foreach (var name in _boolNameByWeaponType.Values)
+                // Walked as pairs: the first read of the values view would allocate it on each character's first weapon.
+                foreach (var pair in _boolNameByWeaponType)
                 {
-                    _animator.SetBool(name, false);
+                    _animator.SetBool(pair.Value, false);
                 }
 
                 if (_boolNameByWeaponType.TryGetValue(_currentWeaponType, out var mapped))

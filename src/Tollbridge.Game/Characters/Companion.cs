@@ -136,6 +136,8 @@ public sealed class Companion : AbstractNPC, IFriendly, IPreparedInPool
     public void PrepareInPool()
     {
         base.Init(null);
+        // The hire handler too: made on the first hand-out, it would be allocated mid-battle.
+        _onHire ??= Hire;
         MakeHelpers();
         _companionTargetSetter?.OnCompanionDead();
     }

@@ -108,6 +108,7 @@ public sealed class CompanionTargetSetter : AbstractTargetSetter<Enemy>
             return;
         }
 
+        ReserveRoomFor(spawner);
         var enemies = spawner.Enemies;
         for (var i = 0; i < enemies.Count; i++)
         {
@@ -143,6 +144,42 @@ public sealed class CompanionTargetSetter : AbstractTargetSetter<Enemy>
 
             _damagablesInRange.Remove(enemy);
             WatchDeath(enemy, false);
+        }
+    }
+
+    /// <summary>Room for <paramref name="count"/> candidates, made ahead of the fights so that none grows the list.</summary>
+    public void ReserveCandidates(int count)
+    {
+        if (_damagablesInRange.Capacity < count)
+        {
+            _damagablesInRange.Capacity = count;
+        }
+    }
+
+    /// <summary>
+    /// Room for every place of the camps engaged now and of the one joining: grown enemy by enemy, every
+    /// companion of the squad would allocate each time more guards stand in the engaged camps than before.
+    /// </summary>
+    private void ReserveRoomFor(EnemySpawner joining)
+    {
+        var need = joining.PlaceCount;
+        var engaged = _companion?.PlayerData?.Player is { } player ? player.EnemySpawners : null;
+        if (engaged is not null)
+        {
+            for (var i = 0; i < engaged.Count; i++)
+            {
+                if (engaged[i].IsAlive() && !ReferenceEquals(engaged[i], joining))
+                {
+                    need += engaged[i].PlaceCount;
+                }
+            }
+        }
+
+        need = Math.Max(need, _damagablesInRange.Count + joining.Enemies.Count);
+        if (_damagablesInRange.Capacity < need)
+        {
+            // Twice what it held before at least, so one more camp joining later rarely grows it again.
+            _damagablesInRange.Capacity = Math.Max(need, 2 * _damagablesInRange.Capacity);
         }
     }
 

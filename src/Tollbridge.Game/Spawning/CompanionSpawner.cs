@@ -131,4 +131,41 @@ public class CompanionSpawner : AbstractSpawner<Companion>
             StartSpawning();
         }
     }
+
+    /// <summary>Once the level is built, so that every camp is there to be counted.</summary>
+    protected override void Start() => ReserveCandidates();
+
+    /// <summary>
+    /// Room in each pooled companion's candidate list for the guards of every camp that watches its player:
+    /// grown on its first fight instead, each companion new to the squad would allocate mid-battle.
+    /// </summary>
+    private void ReserveCandidates()
+    {
+        var pool = _npcFactory.IsAlive() ? _npcFactory!.Pool?.Pool : null;
+        if (pool is null || pool.Count == 0)
+        {
+            return;
+        }
+
+        var camps = World.FindObjectsOfType<EnemySpawner>(includeInactive: true);
+        for (var i = 0; i < pool.Count; i++)
+        {
+            var companion = pool[i];
+            if (!companion.IsAlive() || companion.TargetSetter is not { } setter)
+            {
+                continue;
+            }
+
+            var places = 0;
+            for (var c = 0; c < camps.Count; c++)
+            {
+                if (camps[c].IsAlive() && camps[c].IsWatching(companion.PlayerData))
+                {
+                    places += Math.Max(camps[c].SpawnCount, camps[c].PlaceCount);
+                }
+            }
+
+            setter.ReserveCandidates(places);
+        }
+    }
 }

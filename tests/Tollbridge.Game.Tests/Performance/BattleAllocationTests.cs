@@ -38,10 +38,10 @@ public sealed class BattleAllocationTests
         Assert.Equal(0, allocated);
     }
 
-    // Waits on the animators and on game code run from Update, which still allocate in some windows of
-    // a warm battle; the physics step and its contacts allocate nothing here, and the navigation only
-    // when one agent first meets a path longer than any it walked before.
-    [Theory(Skip = "the animators and game code run from Update still allocate in a warm battle")]
+    // Waits on the first hand-out of pooled characters, which still allocates a little in some windows of
+    // a warm battle, and on one late record growth at 200 characters. The candidates of a companion new
+    // to the fight are sized at start-up, and its hire and weapon handlers made at pool time.
+    [Theory(Skip = "the first hand-out of pooled characters still allocates a little in a warm battle")]
     [InlineData(60)]
     [InlineData(200)]
     public void A_warm_battle_allocates_nothing_in_any_window_while_camps_fall_and_rise(int characters)

@@ -167,6 +167,47 @@ public sealed class SpawnerTests
     }
 
     [Fact]
+    public void A_companion_new_to_the_fight_takes_the_guards_of_every_engaged_camp_allocating_no_more_than_a_veteran()
+    {
+        var (veteranCandidates, veteranBytes) = EngageTwoCamps(newcomer: false);
+        var (newcomerCandidates, newcomerBytes) = EngageTwoCamps(newcomer: true);
+
+        Assert.Equal(12, veteranCandidates);
+        Assert.Equal(12, newcomerCandidates);
+        Assert.True(newcomerBytes == veteranBytes, $"newcomer {newcomerBytes} bytes, veteran {veteranBytes} bytes while the camps engaged");
+    }
+
+    /// <summary>
+    /// Two camps notice the player, lose it and notice it again; the companion is handed out before the
+    /// first time (a veteran of it) or between the two. Gives its candidates and the bytes of the second time.
+    /// </summary>
+    private static (int Candidates, long Bytes) EngageTwoCamps(bool newcomer)
+    {
+        using var test = new TestWorld();
+        var away = new Vector3(30f, 0f, 0f);
+        var rig = new SquadRig(test, playerStart: away);
+        MakeSpawner(rig, new Vector3(30f, 0f, 6f), places: 1);
+        var north = rig.Guard(new Vector3(0f, 0f, 4f), enemies: 5, range: 6f);
+        var south = rig.Guard(new Vector3(0f, 0f, -4f), enemies: 7, range: 6f);
+        test.Step();
+        var companion = newcomer ? null : rig.Spawn(new Vector3(30f, 0f, -3f));
+
+        rig.Player.Transform.Position = Vector3.Zero;
+        Assert.True(test.StepUntil(() => north.IsInAggro && south.IsInAggro, 120));
+        rig.Player.Transform.Position = away;
+        Assert.True(test.StepUntil(() => !north.IsInAggro && !south.IsInAggro, 600));
+        companion ??= rig.Spawn(new Vector3(30f, 0f, -3f));
+        test.Step(10);
+        Assert.Empty(companion.TargetSetter!.Candidates);
+
+        rig.Player.Transform.Position = Vector3.Zero;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(test.StepUntil(() => north.IsInAggro && south.IsInAggro, 120));
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (companion.TargetSetter.Candidates.Count, allocated);
+    }
+
+    [Fact]
     public void Without_a_factory_nothing_spawns_and_the_clock_stays()
     {
         using var test = new TestWorld();
