@@ -16,6 +16,7 @@ public sealed class BattleTally : Behaviour
     private const float PoolScanInterval = 0.5f;
 
     private readonly List<BattleCell> _cells = new();
+    private readonly List<AbstractBulletSpawner> _guns = new();
     private readonly Action<AbstractBulletSpawner> _onFired;
     private int[] _weaponsSeen = Array.Empty<int>();
     private float _nextScan;
@@ -102,11 +103,22 @@ public sealed class BattleTally : Behaviour
                 if (gun is not null)
                 {
                     gun.Fired += _onFired;
+                    _guns.Add(gun);
                 }
             }
 
             _weaponsSeen[f] = weapons.Count;
         }
+    }
+
+    protected override void OnDestroy()
+    {
+        for (var i = 0; i < _guns.Count; i++)
+        {
+            _guns[i].Fired -= _onFired;
+        }
+
+        _guns.Clear();
     }
 
     private void OnFired(AbstractBulletSpawner gun) => ShotsFired++;
