@@ -19,6 +19,9 @@ public abstract class Behaviour : Component
     /// <summary>The frame hooks this behaviour's type overrides, read once per instance; -1 until then.</summary>
     internal int Hooks = -1;
 
+    /// <summary>Whether this behaviour's type overrides a trigger callback (1) or not (0); -1 until asked.</summary>
+    internal int TriggerHooks = -1;
+
     public LifeState State { get; internal set; } = LifeState.New;
 
     public bool Enabled

@@ -98,6 +98,7 @@ public sealed class SceneObject : EngineObject
         component.Attach(this);
         _components.Add(component);
         ComponentsVersion++;
+        World.Physics.ListenersChanged();
         component.OnAttached();
         if (Scene is not null)
         {
@@ -210,6 +211,7 @@ public sealed class SceneObject : EngineObject
         if (_components.Remove(component))
         {
             ComponentsVersion++;
+            World.Physics.ListenersChanged();
         }
     }
 

@@ -168,8 +168,10 @@ public abstract class Collider : Component
     }
 
     /// <summary>
-    /// The behaviours told of this collider's contacts: those on its object, then those on
-    /// <paramref name="bodyObject"/> (its body's object, when that is another one). Kept until either
+    /// The behaviours told of this collider's contacts: those on its object that override a trigger
+    /// callback, then those on <paramref name="bodyObject"/> (its body's object, when that is another
+    /// one). Disabled ones stay on the list (they are skipped when told), so switching a listener off and
+    /// on does not start or end contacts. Kept until either
     /// object gains or loses a component; the array is only rewritten at the next call, so a callback
     /// that adds or destroys components does not disturb the walk over it.
     /// </summary>
@@ -226,7 +228,7 @@ public abstract class Collider : Component
         var count = 0;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Behaviour)
+            if (components[i] is Behaviour b && TriggerHooks.Listens(b))
             {
                 count++;
             }
@@ -240,7 +242,7 @@ public abstract class Collider : Component
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Behaviour b)
+            if (components[i] is Behaviour b && TriggerHooks.Listens(b))
             {
                 if (_receiverCount == _receivers.Length)
                 {

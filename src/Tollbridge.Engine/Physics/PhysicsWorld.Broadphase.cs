@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld
     private int _stamp;
     private bool _recheckAll = true;
     private bool _layersChanged;
+    private bool _listenersChanged;
     private readonly List<Collider> _bodyColliders = new();
 
     internal void Register(Collider collider)
@@ -96,6 +97,13 @@ public sealed partial class PhysicsWorld
 
     /// <summary>An object's layer changed: the next sync reads every proxy's layer again.</summary>
     internal void LayersChanged() => _layersChanged = true;
+
+    /// <summary>An object gained or lost a component: the next sync asks every proxy again whether anyone hears it.</summary>
+    internal void ListenersChanged()
+    {
+        _listenersChanged = true;
+        _dirty = true;
+    }
 
     /// <summary>
     /// A body came, went or switched: only the colliders under it can have gained or lost it as their body,
@@ -247,8 +255,10 @@ public sealed partial class PhysicsWorld
     {
         var all = _recheckAll;
         var layers = all || _layersChanged;
+        var hearing = _listenersChanged;
         _recheckAll = false;
         _layersChanged = false;
+        _listenersChanged = false;
         var watch = _watch;
         var flagsOf = _flags;
         for (var i = 0; i < _proxyCount; i++)
@@ -291,6 +301,11 @@ public sealed partial class PhysicsWorld
                 }
             }
 
+            if (hearing && !recheck)
+            {
+                UpdateHearing(i, ref _proxies[i]);
+            }
+
             if (!changed && (flags & ProxyFlags.Body) == 0)
             {
                 continue;
@@ -299,8 +314,13 @@ public sealed partial class PhysicsWorld
             ref var p = ref _proxies[i];
             if (changed)
             {
+                var bodyBefore = p.Body;
                 Reread(i, ref p, ref w, recheck);
                 w.Version = version;
+                if (recheck || p.Body != bodyBefore)
+                {
+                    UpdateHearing(i, ref p);
+                }
             }
 
             var sweep = Vector3.Zero;
@@ -355,6 +375,22 @@ public sealed partial class PhysicsWorld
             p.Parent = parent;
             p.Body = p.Collider.AttachedRigidbody;
             _flags[slot] = p.Body is null ? _flags[slot] & ~ProxyFlags.Body : _flags[slot] | ProxyFlags.Body;
+        }
+    }
+
+    /// <summary>Whether a contact of this proxy has anyone to tell, as <see cref="Notify"/> would look for them.</summary>
+    private void UpdateHearing(int slot, ref ColliderProxy p)
+    {
+        var c = p.Collider;
+        var body = p.Body;
+        var bodyObject = body is not null && !body.IsDestroyed && body.Owner != c.Owner ? body.Owner : null;
+        if (c.GetReceivers(bodyObject, out _) > 0)
+        {
+            _flags[slot] |= ProxyFlags.Hears;
+        }
+        else
+        {
+            _flags[slot] &= ~ProxyFlags.Hears;
         }
     }
 

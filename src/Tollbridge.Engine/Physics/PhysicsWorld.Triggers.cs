@@ -49,50 +49,81 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _stays, size);
     }
 
+    /// <summary>
+    /// The touching pairs somebody hears: a trigger that has listeners looks at everything near it, and a
+    /// plain collider that has listeners looks for the triggers near it that have none. A pair with no
+    /// listener on either side is never tracked, so a crowd of deaf triggers standing together costs
+    /// nothing; a listener that joins while two are touching hears the pair enter.
+    /// </summary>
     private void FindPairs()
     {
         _currentCount = 0;
         for (var i = 0; i < _proxyCount; i++)
         {
             var flags = _flags[i];
-            if ((flags & (ProxyFlags.Trigger | ProxyFlags.Filed)) != (ProxyFlags.Trigger | ProxyFlags.Filed))
+            if ((flags & (ProxyFlags.Filed | ProxyFlags.Hears)) != (ProxyFlags.Filed | ProxyFlags.Hears))
             {
                 continue;
             }
 
-            for (var k = 0; k < _oversizeCount; k++)
+            if ((flags & ProxyFlags.Trigger) != 0)
             {
-                Consider(i, _oversize[k]);
+                Search(i, flags, ProxyFlags.Filed, ProxyFlags.Filed);
             }
-
-            if ((flags & ProxyFlags.Oversize) != 0)
+            else
             {
-                for (var j = 0; j < _proxyCount; j++)
+                Search(i, flags, ProxyFlags.Filed | ProxyFlags.Trigger | ProxyFlags.Hears, ProxyFlags.Filed | ProxyFlags.Trigger);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Every filed proxy near <paramref name="i"/> whose flags, masked by <paramref name="mask"/>, equal
+    /// <paramref name="want"/>: everything for a listening trigger, deaf triggers for a listening plain collider.
+    /// </summary>
+    private void Search(int i, ProxyFlags flags, ProxyFlags mask, ProxyFlags want)
+    {
+        for (var k = 0; k < _oversizeCount; k++)
+        {
+            var j = _oversize[k];
+            if ((_flags[j] & mask) == want)
+            {
+                Consider(i, j);
+            }
+        }
+
+        if ((flags & ProxyFlags.Oversize) != 0)
+        {
+            for (var j = 0; j < _proxyCount; j++)
+            {
+                var other = _flags[j];
+                if ((other & (ProxyFlags.Filed | ProxyFlags.Oversize)) == ProxyFlags.Filed && (other & mask) == want)
                 {
-                    if ((_flags[j] & (ProxyFlags.Filed | ProxyFlags.Oversize)) == ProxyFlags.Filed)
-                    {
-                        Consider(i, j);
-                    }
+                    Consider(i, j);
                 }
-
-                continue;
             }
 
-            var stamp = NextStamp();
-            ref var a = ref _proxies[i];
-            for (var x = a.CellX0; x <= a.CellX1; x++)
-            {
-                for (var z = a.CellZ0; z <= a.CellZ1; z++)
-                {
-                    for (var e = _grid.First(x, z); e != SpatialGrid.None; e = _grid.Next(e))
-                    {
-                        var j = _grid.ProxyOf(e);
-                        if (_boxes[j].Stamp == stamp)
-                        {
-                            continue;
-                        }
+            return;
+        }
 
-                        _boxes[j].Stamp = stamp;
+        var stamp = NextStamp();
+        ref var a = ref _proxies[i];
+        for (var x = a.CellX0; x <= a.CellX1; x++)
+        {
+            for (var z = a.CellZ0; z <= a.CellZ1; z++)
+            {
+                for (var e = _grid.First(x, z); e != SpatialGrid.None; e = _grid.Next(e))
+                {
+                    var j = _grid.ProxyOf(e);
+                    ref var box = ref _boxes[j];
+                    if (box.Stamp == stamp)
+                    {
+                        continue;
+                    }
+
+                    box.Stamp = stamp;
+                    if ((_flags[j] & mask) == want)
+                    {
                         Consider(i, j);
                     }
                 }
@@ -101,8 +132,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Trigger <paramref name="i"/> against <paramref name="j"/>. Cheap tests first: the boxes, then the
-    /// layers, then whether both belong to one object or body, and only then the shapes. Two triggers are
+    /// <paramref name="i"/> against <paramref name="j"/>, one of them a trigger. Cheap tests first: the
+    /// boxes, then the layers, then whether both belong to one object or body, and only then the shapes.
+    /// The trigger is told first; of two triggers the older one, and two triggers that both listen are
     /// paired from the older one only, so the pair is the same whichever slots they hold.
     /// </summary>
     private void Consider(int i, int j)
@@ -119,11 +151,25 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        var flagsA = _flags[i];
+        var flagsB = _flags[j];
+        if ((flagsB & ProxyFlags.Trigger) != 0 && (flagsA & ProxyFlags.Trigger) == 0)
+        {
+            (i, j) = (j, i);
+        }
+        else if ((flagsA & flagsB & ProxyFlags.Trigger) != 0 && _proxies[j].Id < _proxies[i].Id)
+        {
+            if ((flagsB & ProxyFlags.Hears) != 0)
+            {
+                return;
+            }
+
+            (i, j) = (j, i);
+        }
+
         ref var a = ref _proxies[i];
         ref var b = ref _proxies[j];
-        if (((_flags[j] & ProxyFlags.Trigger) != 0 && b.Id < a.Id)
-            || _watch[i].Owner == _watch[j].Owner
-            || (a.Body is not null && a.Body == b.Body))
+        if (_watch[i].Owner == _watch[j].Owner || (a.Body is not null && a.Body == b.Body))
         {
             return;
         }
@@ -138,8 +184,6 @@ public sealed partial class PhysicsWorld
         }
 
         _anySwept |= time > 0f;
-
-        // The trigger is told first; of two triggers, the older one.
         if (_currentCount == _current.Length)
         {
             GrowPairs(_currentCount + 1);

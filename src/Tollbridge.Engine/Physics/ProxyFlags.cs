@@ -23,4 +23,7 @@ internal enum ProxyFlags : byte
 
     /// <summary>The shape sits off the object's origin, so a move alone does not tell where its centre went.</summary>
     Offset = 32,
+
+    /// <summary>Something on its object, or on its body's object, overrides a trigger callback.</summary>
+    Hears = 64,
 }

@@ -85,7 +85,7 @@ public sealed class BufferTrimTests
         return world;
     }
 
-    /// <summary>Colliders over a square that grows with their number, one in eight a trigger, half of them moving.</summary>
+    /// <summary>Colliders over a square that grows with their number, one in eight a trigger that listens, half of them moving.</summary>
     private static void Fill(World world, int count)
     {
         var random = new Random(count);
@@ -94,6 +94,11 @@ public sealed class BufferTrimTests
         {
             var position = new Vector3((float)random.NextDouble() * side, 0f, (float)random.NextDouble() * side);
             var collider = Shapes.Make(world, "c" + i, i % 8 == 0 ? "sphere 1.5" : "capsule 0.5 2", position, trigger: i % 8 == 0);
+            if (i % 8 == 0)
+            {
+                collider.Owner.AddComponent<Shapes.Hearing>();
+            }
+
             if (i % 2 == 1)
             {
                 collider.Owner.AddComponent<Rigidbody>().Velocity = new Vector3(1f, 0f, -1f);

@@ -165,6 +165,10 @@ public sealed class QueryTests
             };
             var position = new Vector3(Rf(random, -40f, 40f), Rf(random, -2f, 2f), Rf(random, -40f, 40f));
             all.Add(Shapes.Make(world, "c" + i, shape, position, trigger: i % 5 == 0, layer: i % 3));
+            if (i % 7 == 0 || i == 3)
+            {
+                all[i].Owner.AddComponent<Shapes.Hearing>();
+            }
         }
 
         Shapes.Tick(world);
@@ -211,7 +215,9 @@ public sealed class QueryTests
         {
             for (var j = i + 1; j < all.Count; j++)
             {
-                if ((all[i].IsTrigger || all[j].IsTrigger) && Geometry.Overlaps(all[i].WorldShape, all[j].WorldShape))
+                // A pair is tracked while somebody on either side hears it.
+                var heard = i % 7 == 0 || i == 3 || j % 7 == 0 || j == 3;
+                if ((all[i].IsTrigger || all[j].IsTrigger) && heard && Geometry.Overlaps(all[i].WorldShape, all[j].WorldShape))
                 {
                     pairs++;
                 }

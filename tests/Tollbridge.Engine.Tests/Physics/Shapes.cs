@@ -87,5 +87,13 @@ internal static class Shapes
         }
     }
 
+    /// <summary>A listener that ignores what it hears: it only makes its object's contacts worth tracking.</summary>
+    public sealed class Hearing : Behaviour
+    {
+        public int Heard { get; private set; }
+
+        protected internal override void OnTriggerStay(Collider other) => Heard++;
+    }
+
     private static float F(string s) => float.Parse(s, CultureInfo.InvariantCulture);
 }

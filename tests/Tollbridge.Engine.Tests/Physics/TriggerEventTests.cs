@@ -274,7 +274,7 @@ public sealed class TriggerEventTests
     {
         using var world = new World(1);
         world.Physics.SetLayerCollision(layerA, layerB, collide);
-        Shapes.Make(world, "zone", "sphere 1", Vector3.Zero, trigger: true, layer: 8);
+        Shapes.Make(world, "zone", "sphere 1", Vector3.Zero, trigger: true, layer: 8).Owner.AddComponent<Shapes.Hearing>();
         Shapes.Make(world, "visitor", "sphere 1", Vector3.Zero, layer: layerA == 8 ? layerB : 9);
 
         Shapes.Tick(world);
