@@ -129,6 +129,9 @@ public abstract class Collider : Component
 
     internal bool Gone { get; private set; }
 
+    /// <summary>Waiting in the physics world's list of colliders to look at when it next compacts.</summary>
+    internal bool LeavingQueued { get; set; }
+
     /// <summary>Its proxy's index in the physics world while it is listed.</summary>
     internal int Slot { get; set; }
 
@@ -212,12 +215,12 @@ public abstract class Collider : Component
 
     internal override void HandleActivated() => World.Physics.Register(this);
 
-    internal override void HandleDeactivated() => Host?.MembershipChanged();
+    internal override void HandleDeactivated() => Host?.Leaving(this);
 
     internal override void HandleDestroyed()
     {
         Gone = true;
-        Host?.MembershipChanged();
+        Host?.Leaving(this);
     }
 
     private protected abstract WorldShape ComputeShape(Transform transform);

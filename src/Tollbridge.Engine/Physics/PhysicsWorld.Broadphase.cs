@@ -34,6 +34,8 @@ public sealed partial class PhysicsWorld
     private bool _layersChanged;
     private bool _listenersChanged;
     private readonly List<Collider> _bodyColliders = new();
+    private readonly List<Collider> _leaving = new(InitialCapacity);
+    private bool _bodiesLeft;
 
     internal void Register(Collider collider)
     {
@@ -88,9 +90,18 @@ public sealed partial class PhysicsWorld
         _recheckAll = true;
     }
 
-    /// <summary>Something listed went inactive or away: the lists need compacting before the next use.</summary>
-    internal void MembershipChanged()
+    /// <summary>
+    /// A collider went inactive or away: it is looked at when the lists are next compacted, alone, so
+    /// pooled bullets coming and going every step do not make the world look at every collider.
+    /// </summary>
+    internal void Leaving(Collider collider)
     {
+        if (collider.Listed && !collider.LeavingQueued)
+        {
+            collider.LeavingQueued = true;
+            _leaving.Add(collider);
+        }
+
         _membershipChanged = true;
         _dirty = true;
     }
@@ -112,7 +123,9 @@ public sealed partial class PhysicsWorld
     internal void BodiesChanged(Rigidbody body)
     {
         BodyGeneration++;
-        MembershipChanged();
+        _bodiesLeft = true;
+        _membershipChanged = true;
+        _dirty = true;
         _bodyColliders.Clear();
         body.Owner.GetComponentsInChildren(_bodyColliders, includeInactive: true);
         for (var i = 0; i < _bodyColliders.Count; i++)
@@ -169,6 +182,7 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _flags, size);
         Array.Resize(ref _boxes, size);
         _colliders.Capacity = Math.Max(_colliders.Capacity, size);
+        _leaving.Capacity = Math.Max(_leaving.Capacity, size);
         _grid.Reserve(needed);
         GrowPairs(needed);
     }
@@ -182,20 +196,26 @@ public sealed partial class PhysicsWorld
         }
 
         _membershipChanged = false;
-        var i = 0;
-        while (i < _colliders.Count)
+        for (var k = 0; k < _leaving.Count; k++)
         {
-            var c = _colliders[i];
-            if (c.Gone || c.IsDestroyed || !c.Owner.ActiveInHierarchy)
+            var c = _leaving[k];
+            c.LeavingQueued = false;
+            var slot = c.Slot;
+            if (c.Listed && slot >= 0 && slot < _proxyCount && _colliders[slot] == c
+                && (c.Gone || c.IsDestroyed || !c.Owner.ActiveInHierarchy))
             {
                 c.Listed = false;
-                RemoveSlot(i);
-                continue;
+                RemoveSlot(slot);
             }
-
-            i++;
         }
 
+        _leaving.Clear();
+        if (!_bodiesLeft)
+        {
+            return;
+        }
+
+        _bodiesLeft = false;
         var kept = 0;
         for (var k = 0; k < _bodies.Count; k++)
         {

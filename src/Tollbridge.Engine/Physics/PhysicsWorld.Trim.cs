@@ -65,6 +65,7 @@ public sealed partial class PhysicsWorld
 
         TrimList(_colliders);
         _colliders.Capacity = Math.Max(_colliders.Capacity, _proxies.Length);
+        _leaving.Capacity = _colliders.Capacity;
         TrimList(_bodies);
         TrimList(_found);
     }
@@ -73,7 +74,7 @@ public sealed partial class PhysicsWorld
     internal int BufferCapacity =>
         _proxies.Length + _watch.Length + _flags.Length + _boxes.Length + _oversize.Length + _grid.Capacity
         + _previous.Length + _current.Length + _sorted.Length + _keys.Length + _foundKeys.Length + _order.Length + _exits.Length + _enters.Length + _stays.Length
-        + _colliders.Capacity + _bodies.Capacity + _found.Capacity;
+        + _colliders.Capacity + _leaving.Capacity + _bodies.Capacity + _found.Capacity;
 
     private void DropSilentPairs()
     {
