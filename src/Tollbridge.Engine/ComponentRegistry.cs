@@ -6,61 +6,87 @@ namespace Tollbridge.Engine;
 /// <summary>
 /// Every live component of the world's scenes, listed under its own type, its base classes and its
 /// interfaces, each list in creation order. Scene-wide searches read one list instead of walking objects.
+/// A destroyed component is only counted out when it goes: it stays in its lists, where every search
+/// already passes over destroyed components, until they are mostly dead and are swept in one pass, so
+/// unloading a scene of thousands of components costs a pass per list instead of a shift per component.
 /// </summary>
 internal sealed class ComponentRegistry
 {
+    /// <summary>Dead entries a list may hold before it is swept, whatever its size.</summary>
+    private const int SweepFloor = 32;
+
     private static readonly Dictionary<Type, Type[]> KeyCache = new();
-    private readonly Dictionary<Type, List<Component>> _byType = new();
+    private static readonly Predicate<Component> IsGone = c => c.IsDestroyed;
+    private readonly Dictionary<Type, Bucket> _byType = new();
 
     public void Add(Component component)
     {
         var keys = KeysOf(component.GetType());
         for (var i = 0; i < keys.Length; i++)
         {
-            if (!_byType.TryGetValue(keys[i], out var list))
+            if (!_byType.TryGetValue(keys[i], out var bucket))
             {
-                list = new List<Component>();
-                _byType.Add(keys[i], list);
+                bucket = new Bucket();
+                _byType.Add(keys[i], bucket);
             }
 
-            InsertInOrder(list, component);
+            InsertInOrder(bucket.Items, component);
         }
     }
 
+    /// <summary>Counts out a component that has just been destroyed (its <c>IsDestroyed</c> is already set).</summary>
     public void Remove(Component component)
     {
         var keys = KeysOf(component.GetType());
         for (var i = 0; i < keys.Length; i++)
         {
-            if (_byType.TryGetValue(keys[i], out var list))
+            if (!_byType.TryGetValue(keys[i], out var bucket))
             {
-                var at = IndexOf(list, component);
+                continue;
+            }
+
+            if (!component.IsDestroyed)
+            {
+                var at = IndexOf(bucket.Items, component);
                 if (at >= 0)
                 {
-                    list.RemoveAt(at);
+                    bucket.Items.RemoveAt(at);
                 }
+
+                continue;
+            }
+
+            bucket.Dead++;
+            if (bucket.Dead >= SweepFloor && bucket.Dead * 2 >= bucket.Items.Count)
+            {
+                Sweep(bucket);
             }
         }
     }
 
-    public List<Component>? ListOf(Type type) => _byType.TryGetValue(type, out var list) ? list : null;
+    /// <summary>The components listed under a type, destroyed ones among them: callers skip those.</summary>
+    public List<Component>? ListOf(Type type) => _byType.TryGetValue(type, out var bucket) ? bucket.Items : null;
+
+    /// <summary>How many components listed under a type are not destroyed.</summary>
+    public int CountOf(Type type) => _byType.TryGetValue(type, out var bucket) ? bucket.Items.Count - bucket.Dead : 0;
 
     /// <summary>
-    /// Gives back what a bigger scene left behind: a list no live component is under goes, and the rest
-    /// shrink to what they hold, so a run does not keep its largest level's size for good.
+    /// Gives back what a bigger scene left behind: the dead go, a list no live component is under goes,
+    /// and the rest shrink to what they hold, so a run does not keep its largest level's size for good.
     /// </summary>
     public void Trim()
     {
         List<Type>? empty = null;
-        foreach (var (type, list) in _byType)
+        foreach (var (type, bucket) in _byType)
         {
-            if (list.Count == 0)
+            Sweep(bucket);
+            if (bucket.Items.Count == 0)
             {
                 (empty ??= new List<Type>()).Add(type);
             }
             else
             {
-                list.TrimExcess();
+                bucket.Items.TrimExcess();
             }
         }
 
@@ -73,6 +99,15 @@ internal sealed class ComponentRegistry
         }
 
         _byType.TrimExcess();
+    }
+
+    private static void Sweep(Bucket bucket)
+    {
+        if (bucket.Dead > 0)
+        {
+            bucket.Items.RemoveAll(IsGone);
+            bucket.Dead = 0;
+        }
     }
 
     private static void InsertInOrder(List<Component> list, Component c)
@@ -152,5 +187,13 @@ internal sealed class ComponentRegistry
             KeyCache.Add(type, keys);
             return keys;
         }
+    }
+
+    private sealed class Bucket
+    {
+        public readonly List<Component> Items = new();
+
+        /// <summary>Destroyed components still in <see cref="Items"/>.</summary>
+        public int Dead;
     }
 }

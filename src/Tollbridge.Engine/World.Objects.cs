@@ -17,7 +17,7 @@ public sealed partial class World
     internal WalkStack<Transform> WalkedChildren { get; } = new();
 
     /// <summary>Number of live objects in scenes (templates excluded).</summary>
-    public int ObjectCount => _registry.ListOf(typeof(Transform))?.Count ?? 0;
+    public int ObjectCount => _registry.CountOf(typeof(Transform));
 
     /// <summary>Makes a new object in the active scene (active at once, so added behaviours wake at once).</summary>
     public SceneObject CreateObject(string name, Transform? parent = null)

@@ -40,6 +40,46 @@ public sealed class SceneTrimTests
     }
 
     [Fact]
+    public void Searches_see_only_live_components_in_creation_order_while_many_are_destroyed_in_any_order()
+    {
+        using var world = new World(3);
+        world.Scenes.Add("field", _ => { });
+        world.Scenes.LoadSceneImmediate(0);
+        var random = new System.Random(3);
+        var live = new List<HookLog>();
+        for (var round = 0; round < 6; round++)
+        {
+            for (var i = 0; i < 150; i++)
+            {
+                live.Add(world.CreateObject("o" + round + "_" + i).AddComponent<HookLog>());
+            }
+
+            // Destroy most of them, oldest, newest and middle alike, some by object and some alone.
+            for (var k = 0; k < 120; k++)
+            {
+                var at = random.Next(live.Count);
+                if (k % 3 == 0)
+                {
+                    world.DestroyImmediate(live[at]);
+                }
+                else
+                {
+                    world.DestroyImmediate(live[at].Owner);
+                }
+
+                live.RemoveAt(at);
+            }
+
+            var found = world.FindObjectsOfType<HookLog>();
+            Assert.Equal(live, found);
+            Assert.Equal(live.Count > 0 ? live[0] : null, world.FindObjectOfType<HookLog>());
+        }
+
+        // 900 objects made, 80 a round destroyed whole: the rest are still counted.
+        Assert.Equal(900 - (6 * 80), world.ObjectCount);
+    }
+
+    [Fact]
     public void A_phase_list_trims_only_once_its_holes_are_swept_and_no_pass_is_walking_it()
     {
         using var world = new World(1);
