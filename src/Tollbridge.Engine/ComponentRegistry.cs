@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Concurrent;
 using System.Collections.Generic;
 
 namespace Tollbridge.Engine;
@@ -15,7 +16,8 @@ internal sealed class ComponentRegistry
     /// <summary>Dead entries a list may hold before it is swept, whatever its size.</summary>
     private const int SweepFloor = 32;
 
-    private static readonly Dictionary<Type, Type[]> KeyCache = new();
+    private static readonly ConcurrentDictionary<Type, Type[]> KeyCache = new();
+    private static readonly Func<Type, Type[]> MakeKeys = NewKeys;
     private static readonly Predicate<Component> IsGone = c => c.IsDestroyed;
     private readonly Dictionary<Type, Bucket> _byType = new();
 
@@ -167,26 +169,19 @@ internal sealed class ComponentRegistry
         return -1;
     }
 
-    private static Type[] KeysOf(Type type)
+    /// <summary>A type's keys, read without a lock: every add and remove of every component asks.</summary>
+    private static Type[] KeysOf(Type type) => KeyCache.GetOrAdd(type, MakeKeys);
+
+    private static Type[] NewKeys(Type type)
     {
-        lock (KeyCache)
+        var list = new List<Type>();
+        for (var t = type; t is not null && t != typeof(EngineObject) && t != typeof(object); t = t.BaseType)
         {
-            if (KeyCache.TryGetValue(type, out var keys))
-            {
-                return keys;
-            }
-
-            var list = new List<Type>();
-            for (var t = type; t is not null && t != typeof(EngineObject) && t != typeof(object); t = t.BaseType)
-            {
-                list.Add(t);
-            }
-
-            list.AddRange(type.GetInterfaces());
-            keys = list.ToArray();
-            KeyCache.Add(type, keys);
-            return keys;
+            list.Add(t);
         }
+
+        list.AddRange(type.GetInterfaces());
+        return list.ToArray();
     }
 
     private sealed class Bucket

@@ -30,6 +30,9 @@ public sealed class SceneObject : EngineObject
 
     public World World { get; }
 
+    /// <summary>The scene whose root list holds this object, if any.</summary>
+    internal Scene? RootOf { get; set; }
+
     public override string Name
     {
         get => _name;

@@ -28,15 +28,32 @@ public sealed class Scene
 
     internal List<SceneObject> RootList => _roots;
 
+    /// <summary>Objects know the scene whose roots they are in, so joining costs no search of the roots.</summary>
     internal void AddRoot(SceneObject root)
     {
-        if (!_roots.Contains(root))
+        if (root.RootOf != this)
         {
             _roots.Add(root);
+            root.RootOf = this;
         }
     }
 
-    internal void RemoveRoot(SceneObject root) => _roots.Remove(root);
+    /// <summary>Searched from the end: a scene unloads newest first, and roots that come and go joined last.</summary>
+    internal void RemoveRoot(SceneObject root)
+    {
+        if (root.RootOf != this)
+        {
+            return;
+        }
+
+        var at = _roots.LastIndexOf(root);
+        if (at >= 0)
+        {
+            _roots.RemoveAt(at);
+        }
+
+        root.RootOf = null;
+    }
 
     public override string ToString() => Name;
 }

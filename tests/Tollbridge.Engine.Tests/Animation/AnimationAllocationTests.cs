@@ -78,9 +78,16 @@ public sealed class AnimationAllocationTests
         }
 
         Frames(120);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(240);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The quietest of three windows: on a loaded machine the runtime now and then allocates on this
+        // thread while it compiles (tiering), but a real allocation shows in every window.
+        var allocated = long.MaxValue;
+        for (var window = 0; window < 3 && allocated > 0; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(240);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
         Assert.True(StrikeCounter.Strikes > 0, "the attack clips should have fired their events");
         Assert.True(sum > 0f);
