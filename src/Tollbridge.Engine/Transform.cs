@@ -47,6 +47,15 @@ public sealed class Transform : Component
 
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>Room for <paramref name="count"/> children, made now, so that parenting them later allocates nothing.</summary>
+    public void EnsureChildCapacity(int count)
+    {
+        if (_children.Capacity < count)
+        {
+            _children.Capacity = count;
+        }
+    }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;

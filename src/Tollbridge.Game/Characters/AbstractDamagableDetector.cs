@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Tollbridge.Engine;
@@ -8,7 +9,9 @@ namespace Tollbridge.Game.Characters;
 
 /// <summary>
 /// Looks round itself on a fixed period of game time for damagables of one kind and remembers the
-/// nearest. The search uses buffers kept by the detector, so a sample allocates nothing once warm.
+/// nearest. The search fills one collider buffer shared by the detectors of the thread (checks never
+/// overlap, and one buffer grown to the busiest sample serves them all) and the detector's own
+/// candidate list, so a sample allocates nothing once warm.
 /// </summary>
 public abstract class AbstractDamagableDetector<T> : Behaviour where T : class, IDamagable
 {
@@ -22,7 +25,13 @@ public abstract class AbstractDamagableDetector<T> : Behaviour where T : class, 
     protected float _timeBetweenChecks = DefaultTimeBetweenChecks;
     protected bool _isInit;
 
-    private readonly List<Collider> _overlaps = new();
+    /// <summary>Room for a few from the start: most detectors look for the one player.</summary>
+    private const int StartCandidateCapacity = 4;
+
+    private const int StartOverlapCapacity = 64;
+
+    [ThreadStatic]
+    private static List<Collider>? _sharedOverlaps;
 
     public float DetectionRange
     {
@@ -61,7 +70,7 @@ public abstract class AbstractDamagableDetector<T> : Behaviour where T : class, 
             return;
         }
 
-        _damagablesInRange = new List<T>();
+        _damagablesInRange = new List<T>(StartCandidateCapacity);
         _lastCheckTime = Time.TimeNow;
         _isInit = true;
     }
@@ -73,12 +82,15 @@ public abstract class AbstractDamagableDetector<T> : Behaviour where T : class, 
             Init();
         }
 
-        var count = Physics.OverlapSphere(Transform.Position, _detectionRange, LayerMask.Everything, _overlaps);
+        // Room from the start for every collider there is: a sphere can find no more, so a crowd walking
+        // into the widest range later does not grow the buffer in the middle of a fight.
+        var overlaps = _sharedOverlaps ??= new List<Collider>(Math.Max(StartOverlapCapacity, World.Physics.ColliderCount));
+        var count = Physics.OverlapSphere(Transform.Position, _detectionRange, LayerMask.Everything, overlaps);
         var list = _damagablesInRange!;
         list.Clear();
         for (var i = 0; i < count; i++)
         {
-            var found = _overlaps[i].Owner.GetComponent<T>();
+            var found = overlaps[i].Owner.GetComponent<T>();
             if (found is not null && !list.Contains(found))
             {
                 list.Add(found);
@@ -86,7 +98,7 @@ public abstract class AbstractDamagableDetector<T> : Behaviour where T : class, 
         }
 
         // The colliders are not ours to keep alive until the next sample.
-        _overlaps.Clear();
+        overlaps.Clear();
     }
 
     /// <summary>The first of the strictly nearest; none with no candidates.</summary>

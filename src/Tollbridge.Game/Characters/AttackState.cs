@@ -21,7 +21,7 @@ public sealed class AttackState<AttackType, TargetType> : IState
     private readonly AbstractWeaponController? _weaponController;
     private readonly AbstractTargetSetter<TargetType> _targetSetter;
     private readonly Transform _selfT;
-    private readonly EntityData? _entityData;
+    private EntityData? _entityData;
     private readonly AnimationController? _animationController;
     private readonly NavAgent? _agent;
     private readonly NavObstacle? _obstacle;
@@ -48,6 +48,16 @@ public sealed class AttackState<AttackType, TargetType> : IState
     }
 
     public IDamagable? CurrentTarget => _currentTarget;
+
+    /// <summary>
+    /// The tuning whose damage multiplier the hits carry. A character whose graph is built in its pool gets
+    /// the data its spawner hands it here, as a state built at that moment would have been given it.
+    /// </summary>
+    public EntityData? EntityData
+    {
+        get => _entityData;
+        set => _entityData = value;
+    }
 
     public void Enter()
     {

@@ -104,6 +104,14 @@ public sealed class CompanionHireController : Behaviour
         }
 
         _currentMaxCount = newMax;
+        // Room in the squad for every place laid out: grown hire by hire, the list would be reallocated
+        // each time the squad reached a size it never had, in the middle of a fight.
+        var squad = _companions ??= new List<Companion>();
+        if (squad.Capacity < newMax)
+        {
+            squad.Capacity = newMax;
+        }
+
         if (_playerData is not null)
         {
             _playerData.CompanionPlaces = _targetQueue;

@@ -34,6 +34,11 @@ public sealed class Enemy : AbstractNPC, IPreparedInPool
     private CompanionHireController? _companionHireController;
     private EnemyTargetSetter? _enemyTargetSetter;
     private bool _stateMachineIsInit;
+    private StateMachine? _graph;
+    private IdleState? _idle;
+    private EnemyRetreatState? _retreat;
+    private AttackState<Companion, IFriendly>? _attackCompanion;
+    private AttackState<Player, IFriendly>? _attackPlayer;
 
     public PlayerData? PlayerData
     {
@@ -70,23 +75,13 @@ public sealed class Enemy : AbstractNPC, IPreparedInPool
         base.Init(data);
         IsDead = false;
         _currentHealth = _entityData?.BaseHealth ?? DefaultHealth;
-        if (!_detector.IsAlive())
+        MakeHelpers();
+        if (!_enemyTargetSetter!.SquadController.IsAlive())
         {
-            _detector = GetComponent<AbstractDamagableDetector<Companion>>();
+            // Made in the pool before the player existed: the squad is known from the first hand-out on.
+            _enemyTargetSetter.SquadController = _companionHireController;
         }
 
-        if (_agentController is null)
-        {
-            _agentController = new AgentFollowController(_agent, Transform, null);
-            SpeedMonitor = _agentController;
-        }
-
-        if (!_companionHireController.IsAlive() && _playerData?.Player is { } player && player.IsAlive())
-        {
-            _companionHireController = player.GetComponent<CompanionHireController>();
-        }
-
-        _enemyTargetSetter ??= new EnemyTargetSetter(Transform, _companionHireController);
         if (_obstacle.IsAlive())
         {
             _obstacle!.Enabled = false;
@@ -97,9 +92,16 @@ public sealed class Enemy : AbstractNPC, IPreparedInPool
             _agent!.Enabled = true;
         }
 
-        if (!_stateMachineIsInit)
+        // The hits carry the tuning of this hand-out, as states built now would have been given it.
+        _attackCompanion!.EntityData = _entityData;
+        _attackPlayer!.EntityData = _entityData;
+        if (_stateMachine is null)
         {
-            BuildStateMachine();
+            // The graph starts on the first hand-out: home is the place the enemy stands on now, and
+            // entering Idle switches the agent just turned on off again.
+            _retreat!.SetHome(_spawner, Transform.Position);
+            _graph!.SetState(_idle!);
+            _stateMachine = _graph;
         }
 
         _isAggro = false;
@@ -109,8 +111,16 @@ public sealed class Enemy : AbstractNPC, IPreparedInPool
     /// <summary>
     /// Made while the pool fills: room for every companion of the player to watch this enemy's death,
     /// the hired squad and as many again waiting at the hire points, who listen too.
+    /// The follow controller, the target setter with room for the whole squad, and the state graph are made
+    /// then too, so that a first hand-out in the middle of a fight allocates nothing.
     /// </summary>
-    public void PrepareInPool() => _enemyDied.EnsureCapacity(2 * (_playerData?.MaxCompanionCount ?? 0));
+    public void PrepareInPool()
+    {
+        _enemyDied.EnsureCapacity(2 * (_playerData?.MaxCompanionCount ?? 0));
+        base.Init(null);
+        MakeHelpers();
+        _enemyTargetSetter!.ReserveCandidates(_playerData?.MaxCompanionCount ?? 0);
+    }
 
     public void SetAggro() => _isAggro = true;
 
@@ -151,6 +161,32 @@ public sealed class Enemy : AbstractNPC, IPreparedInPool
         }
     }
 
+    /// <summary>What every hand-out reuses, each part made once: detector, follow controller, squad, target setter, graph.</summary>
+    private void MakeHelpers()
+    {
+        if (!_detector.IsAlive())
+        {
+            _detector = GetComponent<AbstractDamagableDetector<Companion>>();
+        }
+
+        if (_agentController is null)
+        {
+            _agentController = new AgentFollowController(_agent, Transform, null);
+            SpeedMonitor = _agentController;
+        }
+
+        if (!_companionHireController.IsAlive() && _playerData?.Player is { } player && player.IsAlive())
+        {
+            _companionHireController = player.GetComponent<CompanionHireController>();
+        }
+
+        _enemyTargetSetter ??= new EnemyTargetSetter(Transform, _companionHireController);
+        if (!_stateMachineIsInit)
+        {
+            BuildStateMachine();
+        }
+    }
+
     private bool TargetIsPlayer(IFriendly? target) =>
         target is not null && _playerData?.Player is { } player && ReferenceEquals(target, player);
 
@@ -185,8 +221,12 @@ public sealed class Enemy : AbstractNPC, IPreparedInPool
         machine.AddTransition(attackPlayer, idle, () => PlayerFallen() || !AtAttackDistanceOfPlayer());
         machine.AddAnyTransition(die, () => _currentHealth <= 0f);
         machine.AddTransition(die, idle, die.DeathIsOver);
-        machine.SetState(idle);
-        _stateMachine = machine;
+        // Started by the first hand-out, which may come long after the pool made the graph.
+        _graph = machine;
+        _idle = idle;
+        _retreat = retreat;
+        _attackCompanion = attackCompanion;
+        _attackPlayer = attackPlayer;
         _stateMachineIsInit = true;
     }
 

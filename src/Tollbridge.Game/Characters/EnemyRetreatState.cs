@@ -14,7 +14,7 @@ public sealed class EnemyRetreatState : IState
     /// <summary>Closer than this to its place an enemy is home.</summary>
     public const float HomeDistance = 1.2f;
 
-    private readonly EnemySpawner? _spawner;
+    private EnemySpawner? _spawner;
     private readonly AbstractAgentFollowController? _agentController;
     private readonly Enemy _self;
     private Vector3 _placePosition;
@@ -28,6 +28,16 @@ public sealed class EnemyRetreatState : IState
     }
 
     public Vector3 PlacePosition => _placePosition;
+
+    /// <summary>
+    /// For a state built while its enemy waited in the pool: the spawner and the home it would have been
+    /// built with on the enemy's first hand-out.
+    /// </summary>
+    public void SetHome(EnemySpawner? spawner, Vector3 placePosition)
+    {
+        _spawner = spawner;
+        _placePosition = placePosition;
+    }
 
     public bool IsAtHome => Vector3.Distance(_placePosition, _self.Transform.Position) < HomeDistance;
 

@@ -10,12 +10,31 @@ namespace Tollbridge.Game.Characters;
 /// </summary>
 public sealed class EnemyTargetSetter : AbstractTargetSetter<IFriendly>
 {
-    private readonly CompanionHireController? _companionHireController;
+    private CompanionHireController? _companionHireController;
 
     public EnemyTargetSetter(Transform selfT, CompanionHireController? companionHireController)
         : base(selfT, null)
     {
         _companionHireController = companionHireController;
+    }
+
+    /// <summary>
+    /// The squad whose companions are the candidates. An enemy made in its pool before the player exists
+    /// gets it when a spawner hands it out.
+    /// </summary>
+    public CompanionHireController? SquadController
+    {
+        get => _companionHireController;
+        set => _companionHireController = value;
+    }
+
+    /// <summary>Room for <paramref name="count"/> candidates, made ahead of the fights so that none grows the list.</summary>
+    public void ReserveCandidates(int count)
+    {
+        if (_damagablesInRange.Capacity < count)
+        {
+            _damagablesInRange.Capacity = count;
+        }
     }
 
     public override void SetTarget()

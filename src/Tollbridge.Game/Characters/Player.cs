@@ -29,6 +29,9 @@ public sealed class Player : AbstractEntity, IFriendly
     /// <summary>Spawners that have detected the player and not yet lost it; made on first use.</summary>
     public List<EnemySpawner>? EnemySpawners { get; private set; }
 
+    /// <summary>Room for a few engaged camps from the start: the first one to notice the player would otherwise grow the list mid-fight.</summary>
+    private const int EngagedCapacity = 4;
+
     public Vector2EventMediatorSO? InputMediatorSO
     {
         get => _inputMediatorSO;
@@ -199,7 +202,7 @@ public sealed class Player : AbstractEntity, IFriendly
 
     private void OnPlayerDetected(EnemySpawner spawner)
     {
-        var list = EnemySpawners ??= new List<EnemySpawner>();
+        var list = EnemySpawners ??= new List<EnemySpawner>(EngagedCapacity);
         if (spawner is not null && spawner.IsWatching(_playerData) && !list.Contains(spawner))
         {
             list.Add(spawner);
@@ -208,7 +211,7 @@ public sealed class Player : AbstractEntity, IFriendly
 
     private void OnPlayerLost(EnemySpawner spawner)
     {
-        var list = EnemySpawners ??= new List<EnemySpawner>();
+        var list = EnemySpawners ??= new List<EnemySpawner>(EngagedCapacity);
         list.Remove(spawner);
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using Tollbridge.Engine;
 
 namespace Tollbridge.Game.Economy;
@@ -17,4 +18,7 @@ public abstract class AbstractFactory : Behaviour
     }
 
     public abstract AbstractResource? GetResource();
+
+    /// <summary>Every resource the factory has made so far, handed out or not; none when it makes none ahead.</summary>
+    public virtual IReadOnlyList<AbstractResource>? Made => null;
 }

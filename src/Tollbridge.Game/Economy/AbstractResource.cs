@@ -3,6 +3,7 @@ using System.Numerics;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Physics;
 using Tollbridge.Engine.Timing;
+using Tollbridge.Game.Core;
 
 namespace Tollbridge.Game.Economy;
 
@@ -11,11 +12,13 @@ namespace Tollbridge.Game.Economy;
 /// The flight is a straight, linear move to where the target stood when it began; the pack moves itself
 /// so that packs flying by the dozen allocate nothing.
 /// </summary>
-public abstract class AbstractResource : Behaviour
+public abstract class AbstractResource : Behaviour, IPreparedInPool
 {
     private Collider? _collider;
     private bool _isInit;
     private Transform? _target;
+    // The parent the pool made the resource under; none for a resource that no pool made.
+    private Transform? _home;
     private Action? _onEndTransition;
     private Action? _deactivate;
     private Vector3 _flightFrom;
@@ -39,6 +42,16 @@ public abstract class AbstractResource : Behaviour
 
     /// <summary>Switches the resource's object off, which hands it back to its pool; made once, so passing it costs nothing.</summary>
     public Action Deactivate => _deactivate ??= DeactivateSelf;
+
+    /// <summary>
+    /// Made with the pack: the switch-off handler (made on its first pick-up, it would be allocated
+    /// mid-fight), and a note of the parent its pool keeps it under.
+    /// </summary>
+    public void PrepareInPool()
+    {
+        _deactivate ??= DeactivateSelf;
+        _home = Transform.Parent;
+    }
 
     protected override void OnEnable() => Init();
 
@@ -117,5 +130,17 @@ public abstract class AbstractResource : Behaviour
         _onEndTransition?.Invoke();
     }
 
-    private void DeactivateSelf() => Owner.SetActive(false);
+    /// <summary>
+    /// Back in its pool, a pooled resource that flew goes back under its pool's parent: left at the top of
+    /// the scene, every pack ever picked up would stay there, and the scene's list of top objects would
+    /// keep growing in the middle of play.
+    /// </summary>
+    private void DeactivateSelf()
+    {
+        Owner.SetActive(false);
+        if (_home.IsAlive() && Transform.Parent is null && !Owner.ActiveSelf)
+        {
+            Transform.SetParent(_home, true);
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using Tollbridge.Game.Core;
 
 namespace Tollbridge.Game.Economy;
@@ -38,6 +39,15 @@ public sealed class MoneyFactory : AbstractFactory
     {
         Init();
         return _moneyPool?.GetFromPool();
+    }
+
+    public override IReadOnlyList<AbstractResource>? Made
+    {
+        get
+        {
+            Init();
+            return _moneyPool?.Pool;
+        }
     }
 
     protected override void Awake() => Init();

@@ -103,6 +103,19 @@ public class ResourceProductionController<T> : Behaviour where T : AbstractFacto
             }
         }
 
+        // The packs the factory made ahead get their listeners now: the first time each came out, the
+        // subscription would be allocated in the middle of play.
+        if (_resourceFactory!.Made is { } made)
+        {
+            for (var i = 0; i < made.Count; i++)
+            {
+                if (made[i].IsAlive())
+                {
+                    ListenTo(made[i]);
+                }
+            }
+        }
+
         _isInit = true;
     }
 
@@ -138,12 +151,18 @@ public class ResourceProductionController<T> : Behaviour where T : AbstractFacto
         made.Owner.SetActive(true);
         place.Resource = made;
         _resourcePlaces[free] = place;
-        if (_listenedTo.Add(made))
-        {
-            made.StartMove += _removeFromPlaces;
-        }
+        ListenTo(made);
 
         resource = made;
+    }
+
+    /// <summary>Hears when <paramref name="resource"/> starts to move, once per resource however often it comes back.</summary>
+    protected virtual void ListenTo(AbstractResource resource)
+    {
+        if (_listenedTo.Add(resource))
+        {
+            resource.StartMove += _removeFromPlaces;
+        }
     }
 
     /// <summary>Frees the place that holds <paramref name="r"/>; nothing happens if none does.</summary>

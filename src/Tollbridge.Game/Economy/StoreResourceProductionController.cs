@@ -84,6 +84,12 @@ public sealed class StoreResourceProductionController : ResourceProductionContro
         _dropping[place] = resource;
         _dropElapsed[place] = 0f;
         resource.Transform.Position = _resourcePlaces[place].Position + new Vector3(0f, DropHeight, 0f);
+    }
+
+    /// <summary>A resource's drop stops when it starts to move, heard after its place is freed.</summary>
+    protected override void ListenTo(AbstractResource resource)
+    {
+        base.ListenTo(resource);
         if (_dropListenedTo.Add(resource))
         {
             resource.StartMove += _stopDrop;

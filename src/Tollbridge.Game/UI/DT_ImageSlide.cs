@@ -67,6 +67,8 @@ public sealed class DT_ImageSlide : Behaviour
 
         _isInit = true;
         _initPos = Transform.LocalPosition;
+        // Made with the banner: made on its first slide, it would be allocated in the middle of play.
+        _completeHandler ??= Completed;
     }
 
     private void Completed()

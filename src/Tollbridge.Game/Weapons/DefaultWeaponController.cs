@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tollbridge.Engine;
+using Tollbridge.Game.Core;
 
 namespace Tollbridge.Game.Weapons;
 
@@ -7,8 +8,11 @@ namespace Tollbridge.Game.Weapons;
 /// The holder every character carries: ranged weapons sit at one hand point, everything else at another,
 /// and two-handed ranged weapons keep aiming at a point in front of the character.
 /// </summary>
-public sealed class DefaultWeaponController : AbstractWeaponController
+public sealed class DefaultWeaponController : AbstractWeaponController, IPreparedInPool
 {
+    /// <summary>Weapons a hand has room for ahead: the one held and those given back but not yet taken away.</summary>
+    private const int HandRoom = 4;
+
     private Transform? _meleeWeaponHoldPoint;
     private Transform? _rangedWeaponHoldPoint;
     private Transform? _rangedLookAt;
@@ -60,6 +64,26 @@ public sealed class DefaultWeaponController : AbstractWeaponController
         }
 
         base.SetWeapon(weapon);
+    }
+
+    /// <summary>
+    /// Room in each hand for the weapons it will hold, made while the pool fills: the first weapon put in
+    /// a pooled character's hand would otherwise grow the hand's list of children in the middle of a fight.
+    /// A weapon given back stays in the hand, switched off, until its pool hands it to someone else, so a
+    /// hand has room for a few.
+    /// </summary>
+    public void PrepareInPool()
+    {
+        ReserveHand(_meleeWeaponHoldPoint);
+        ReserveHand(_rangedWeaponHoldPoint);
+    }
+
+    private static void ReserveHand(Transform? holdPoint)
+    {
+        if (holdPoint.IsAlive())
+        {
+            holdPoint!.EnsureChildCapacity(holdPoint.ChildCount + HandRoom);
+        }
     }
 
     /// <summary>Marks this holder's hold points, so what they hold is drawn in the hand.</summary>

@@ -96,6 +96,29 @@ public sealed class MoneyPackTests
         Assert.True(pack.GetComponent<Collider>()!.Enabled);
     }
 
+    [Fact]
+    public void A_pack_that_landed_and_switched_off_goes_back_under_its_factory_and_leaves_the_top_of_the_scene_as_it_was()
+    {
+        using var test = new TestWorld();
+        var factory = EconomyRig.Factory(test, size: 3);
+        var target = test.Create("Target");
+        target.Transform.Position = new Vector3(0f, 0f, 4f);
+        var roots = test.World.Scenes.ActiveScene.Roots.Count;
+
+        for (var round = 0; round < 3; round++)
+        {
+            var pack = (MoneyPack)factory.GetResource()!;
+            pack.Owner.SetActive(true);
+            pack.MoveTo(target.Transform, pack.Deactivate, 0.1f);
+            Assert.Null(pack.Transform.Parent);
+            test.StepSeconds(0.2f);
+
+            Assert.False(pack.Owner.ActiveSelf);
+            Assert.Same(factory.Transform, pack.Transform.Parent);
+            Assert.Equal(roots, test.World.Scenes.ActiveScene.Roots.Count);
+        }
+    }
+
     private static (MoneyPack Pack, MoneyPickController Picker, ResourcePoint Stack) Scene(TestWorld test, PlayerData data, int packLayer)
     {
         var stack = EconomyRig.Stack(test, data, picked: new VoidEventMediatorSO());
