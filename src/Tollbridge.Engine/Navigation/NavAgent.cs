@@ -115,7 +115,9 @@ public sealed class NavAgent : Behaviour
     /// Walks to <paramref name="point"/>. The path is searched for again only when the point moved more
     /// than the world's re-plan distance since the last search (<see cref="NavWorld.RepathDistance"/>,
     /// more for far destinations), or when the ground changed under the path; smaller moves just shift
-    /// the path's end. False when the agent is off or not on the ground.
+    /// the path's end. Bigger moves shift it too while the new point can be walked to straight from the
+    /// last corner on the same island or deck, and not too far from where the path was searched for.
+    /// False when the agent is off or not on the ground.
     /// </summary>
     public bool SetDestination(Vector3 point)
     {
@@ -144,9 +146,21 @@ public sealed class NavAgent : Behaviour
 
         var repath = nav.RepathThreshold(Vector2.Distance(Solver.Pos, goal));
         var farMove = Vector2.DistanceSquared(goal, Solver.RequestedGoal) > repath * repath;
-        if (farMove)
+        if (farMove && Solver.OnLastLeg && Solver.Retarget(nav, goal, false))
         {
-            nav.RequestPlan(this);
+            // Walking straight for it, and it can still be walked to straight: a search would answer the
+            // same line, so the line is the answer, at once.
+            Solver.RequestedGoal = goal;
+            farMove = false;
+            if (Solver.MayKeepPath)
+            {
+                // It waited only because its destination had moved before.
+                nav.Unqueue(this);
+            }
+        }
+        else if (farMove)
+        {
+            nav.RequestPlanForMove(this);
         }
 
         if (Vector2.DistanceSquared(goal, Solver.RetargetedGoal) > 1e-8f && (Solver.NearPathEnd || ((nav.Frame + Solver.Slot) & 3) == 0))

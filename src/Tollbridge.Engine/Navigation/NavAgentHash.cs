@@ -27,7 +27,8 @@ internal sealed class NavAgentHash
         var size = TableSize(count);
         Reserve(count);
         _mask = size - 1;
-        Array.Clear(_fill, 0, size);
+
+        // The counts are zero here: the last build counted every one of them back down.
         for (var i = 0; i < count; i++)
         {
             var b = Bucket(CellOf(positions[i].X), CellOf(positions[i].Y));
@@ -40,13 +41,16 @@ internal sealed class NavAgentHash
         {
             _start[b] = sum;
             sum += _fill[b];
-            _fill[b] = _start[b];
         }
 
         _start[size] = sum;
-        for (var i = 0; i < count; i++)
+
+        // Filled from each bucket's end, last agent first, so every bucket lists its agents in order and
+        // its count is back at zero for the next build: no table to clear, only the buckets used are touched.
+        for (var i = count - 1; i >= 0; i--)
         {
-            _entries[_fill[_bucketOf[i]]++] = i;
+            var b = _bucketOf[i];
+            _entries[_start[b] + --_fill[b]] = i;
         }
     }
 

@@ -55,6 +55,21 @@ internal sealed class NavAgentSolver
     internal int CornerCount;
     internal int CornerIndex;
     internal NavCellRect PathRect = NavCellRect.Empty;
+
+    /// <summary>Where the path ended when it was last searched for (later moves of its end do not count).</summary>
+    internal Vector2 SearchedEnd;
+
+    /// <summary>
+    /// The path is partial because its destination lies off the ground or on ground no way joins: it
+    /// ends at the nearest ground that can be reached, which only surfaces opening can change.
+    /// </summary>
+    internal bool GroundPartial;
+
+    /// <summary>Queued only because the destination moved: the path may be kept if its end can follow.</summary>
+    internal bool MayKeepPath;
+
+    /// <summary>The grid's surface version when the path was adopted.</summary>
+    internal int PathSurfaceVersion;
     internal int CheckedBlockVersion;
     internal int CheckedOpenVersion;
 
@@ -150,8 +165,11 @@ internal sealed class NavAgentSolver
         _bestRemaining = float.MaxValue;
         _stalled = 0f;
         PathRect = NavCellRect.Empty;
+        GroundPartial = false;
+        SearchedEnd = CornerCount > 0 ? Flat(Corners[CornerCount - 1]) : Pos;
         if (grid is not null)
         {
+            PathSurfaceVersion = grid.SurfaceVersion;
             PathRect.Include(grid.CellX(Pos.X), grid.CellZ(Pos.Y));
             for (var i = 0; i < CornerCount; i++)
             {
@@ -319,6 +337,9 @@ internal sealed class NavAgentSolver
     /// <summary>Gives up walking: others bound for the same spot already stand on it.</summary>
     internal void ArriveInCrowd() => Arrive(MathF.Max(_agent.Radius, RestTolerance));
 
+    /// <summary>Walking the last leg of its path, or standing at its end: the end is all there is to move.</summary>
+    internal bool OnLastLeg => CornerCount > 0 && (!Following || CornerIndex >= CornerCount - 1);
+
     internal bool NearPathEnd => CornerCount > 0 && Vector2.DistanceSquared(Pos, Flat(Corners[CornerCount - 1])) < NearEnd * NearEnd;
     internal bool WalkingLastStretch => Following && !_agent.IsStopped && CornerIndex == CornerCount - 1;
 
@@ -425,12 +446,15 @@ internal sealed class NavAgentSolver
         }
     }
 
-    /// <summary>Moves the end of the path to the new goal when the last corner sees it; else asks for a search if <paramref name="orSearch"/>.</summary>
-    internal void Retarget(NavWorld nav, Vector2 goal, bool orSearch)
+    /// <summary>
+    /// Moves the end of the path to the new goal when the last corner sees it (true); else asks for a
+    /// search if <paramref name="orSearch"/>.
+    /// </summary>
+    internal bool Retarget(NavWorld nav, Vector2 goal, bool orSearch)
     {
         if (Status != NavPathStatus.Complete || CornerCount == 0)
         {
-            return;
+            return false;
         }
 
         RetargetedGoal = goal;
@@ -444,7 +468,7 @@ internal sealed class NavAgentSolver
                 AskForPlan(nav);
             }
 
-            return;
+            return false;
         }
 
         var onLast = !Following || CornerIndex >= CornerCount - 1;
@@ -456,7 +480,7 @@ internal sealed class NavAgentSolver
                 AskForPlan(nav);
             }
 
-            return;
+            return false;
         }
 
         Corners[CornerCount - 1] = new Vector3(end.X, nav.HeightAt(end, Corners[CornerCount - 1].Y), end.Y);
@@ -473,6 +497,16 @@ internal sealed class NavAgentSolver
             _bestRemaining = float.MaxValue;
             _stalled = 0f;
         }
+
+        return true;
+    }
+
+    /// <summary>Puts the path's last corner on <paramref name="end"/>, which the leg before it can walk to.</summary>
+    internal void MoveEnd(NavGrid grid, Vector2 end, float height)
+    {
+        Corners[CornerCount - 1] = new Vector3(end.X, height, end.Y);
+        PathRect.Include(grid.CellX(end.X), grid.CellZ(end.Y));
+        RetargetedGoal = RequestedGoal;
     }
 
     private void AskForPlan(NavWorld nav)

@@ -4,10 +4,12 @@ using System.Numerics;
 namespace Tollbridge.Engine.Navigation;
 
 /// <summary>
-/// One popular destination's shared search: a flood from the destination over all the ground it can
-/// reach, built over a few frames within the search budget, from which every agent bound for (nearly)
+/// One popular destination's shared search: a flood from the destination over the ground around it,
+/// built over a few frames within the search budget, from which every agent bound for (nearly)
 /// the same spot reads its way by walking back along the flood, a few hundred steps instead of a search
-/// of its own. Agents that ask while it floods wait here, in the order they asked.
+/// of its own. Agents that ask while it floods wait here, in the order they asked. It floods only as
+/// far as they need (their distance, with room for detours), not over every island the bridges join;
+/// an agent from further away that asks later searches for itself.
 /// </summary>
 internal sealed class NavFlowField
 {
@@ -39,7 +41,8 @@ internal sealed class NavFlowField
 
     public int ParkedCount => _parkedCount;
 
-    public void Start(NavGrid grid, int goalCell, int frame)
+    /// <summary>Starts flooding from <paramref name="goalCell"/> as far as <paramref name="reach"/> cell steps.</summary>
+    public void Start(NavGrid grid, int goalCell, int frame, float reach)
     {
         if (Flood.Grid != grid || Flood.Capacity != grid.CellCount)
         {
@@ -47,6 +50,7 @@ internal sealed class NavFlowField
         }
 
         Flood.Begin(goalCell, -1);
+        Flood.CostLimit = reach;
         GoalCell = goalCell;
         Active = true;
         Complete = false;
@@ -93,6 +97,15 @@ internal sealed class NavFlowField
 
         var centre = grid.CellCenter(GoalCell);
         return grid.LineWalkable(centre.X, centre.Y, goal.X, goal.Y);
+    }
+
+    /// <summary>While it floods, lets the flood go at least <paramref name="reach"/> cell steps, for an agent that far away.</summary>
+    public void Reach(float reach)
+    {
+        if (Active && !Complete && reach > Flood.CostLimit)
+        {
+            Flood.CostLimit = reach;
+        }
     }
 
     /// <summary>

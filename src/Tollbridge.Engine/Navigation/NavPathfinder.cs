@@ -43,6 +43,12 @@ internal sealed class NavPathfinder
     /// <summary>A single search gives up (and answers its best partial path) after this many expansions.</summary>
     public int MaxExpansions { get; set; } = 200_000;
 
+    /// <summary>
+    /// A flood stops once every cell it has not closed lies further than this (in cell steps) from its
+    /// start; cells beyond are not reached. Begin lifts it; searches with a goal ignore it.
+    /// </summary>
+    public float CostLimit { get; set; } = float.PositiveInfinity;
+
     public bool IsRunning { get; private set; }
 
     public int StartCell { get; private set; } = -1;
@@ -141,6 +147,7 @@ internal sealed class NavPathfinder
         GridVersion = grid.Version;
         SurfaceVersion = grid.SurfaceVersion;
         _flood = goal < 0;
+        CostLimit = float.PositiveInfinity;
         _regionOf = allowed is null ? null : regionOf;
         _allowed = regionOf is null ? null : allowed;
         _explored = NavCellRect.Empty;
@@ -178,6 +185,7 @@ internal sealed class NavPathfinder
         var minZ = _explored.MinZ;
         var maxX = _explored.MaxX;
         var maxZ = _explored.MaxZ;
+        var limit = _flood ? CostLimit : float.PositiveInfinity;
         while (_heapCount > 0)
         {
             if (budget <= 0)
@@ -191,6 +199,13 @@ internal sealed class NavPathfinder
             if (node.Stamp == closed)
             {
                 continue;
+            }
+
+            if (node.Cost > limit)
+            {
+                // Cells leave the open list cheapest first: everything left is beyond the limit too.
+                _heapCount = 0;
+                break;
             }
 
             node.Stamp = closed;

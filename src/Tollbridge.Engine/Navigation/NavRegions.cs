@@ -22,6 +22,9 @@ internal sealed class NavRegions
 
     private const float Diagonal = 1.41421356f;
 
+    /// <summary>Goal cells whose nearest ground is remembered at once (a power of two).</summary>
+    private const int NearSlots = 1024;
+
     private readonly List<int> _edgeA = new();
     private readonly List<int> _edgeB = new();
     private readonly List<Vector2> _edgeSum = new();
@@ -31,6 +34,8 @@ internal sealed class NavRegions
     private int[] _stack = Array.Empty<int>();
     private int[] _cellStart = new int[1];
     private int[] _cells = Array.Empty<int>();
+    private int[] _shoreStart = new int[1];
+    private int[] _shore = Array.Empty<int>();
     private int[] _component = Array.Empty<int>();
     private NavCellRect[] _bounds = Array.Empty<NavCellRect>();
     private int[] _linkStart = new int[1];
@@ -47,6 +52,13 @@ internal sealed class NavRegions
     private int _nearGoal = -1;
     private int _nearVersion;
     private int _nearResult = -1;
+
+    // Nearest ground to a goal cell, per component, obstacles left out: only surfaces change it.
+    private readonly int[] _groundGoal = new int[NearSlots];
+    private readonly int[] _groundComponent = new int[NearSlots];
+    private readonly int[] _groundCell = new int[NearSlots];
+    private NavGrid? _groundGrid;
+    private int _groundVersion = -1;
 
     public int Count { get; private set; }
 
@@ -71,6 +83,7 @@ internal sealed class NavRegions
     public void Release()
     {
         _grid = null;
+        _groundGrid = null;
         _nearComponent = -1;
         _surfaceVersion = -1;
         Count = 0;
@@ -78,6 +91,8 @@ internal sealed class NavRegions
         _stack = Array.Empty<int>();
         _cells = Array.Empty<int>();
         _cellStart = new int[1];
+        _shore = Array.Empty<int>();
+        _shoreStart = new int[1];
         _edgeIndex.Clear();
         _edgeIndex.TrimExcess();
     }
@@ -115,6 +130,16 @@ internal sealed class NavRegions
     /// </summary>
     public int NearestWalkableCell(NavGrid grid, int component, int goalCell)
     {
+        // The ground nearest to a spot changes only when surfaces do; obstacles (fighters standing, a
+        // gate) come and go all the time. Should the nearest ground be open, it is the nearest open cell
+        // as well, since every open cell is ground; only when something stands on it is there more to do.
+        // Followers whose places lie out at sea ask for the same few cells frame after frame.
+        var ground = NearestGroundCell(grid, component, goalCell);
+        if (ground < 0 || grid.Walk[ground] != 0)
+        {
+            return ground;
+        }
+
         // Agents sent one by one to the same spot out of reach ask the same question many times.
         if (_nearComponent == component && _nearGoal == goalCell && _nearVersion == grid.Version && _grid == grid)
         {
@@ -128,7 +153,31 @@ internal sealed class NavRegions
         return _nearResult;
     }
 
-    private int FindNearestWalkableCell(NavGrid grid, int component, int goalCell)
+    private int NearestGroundCell(NavGrid grid, int component, int goalCell)
+    {
+        if (_groundGrid != grid || _groundVersion != grid.SurfaceVersion)
+        {
+            Array.Fill(_groundGoal, -1);
+            _groundGrid = grid;
+            _groundVersion = grid.SurfaceVersion;
+        }
+
+        var slot = (int)(((uint)goalCell * 2654435761u) >> 22) & (NearSlots - 1);
+        if (_groundGoal[slot] == goalCell && _groundComponent[slot] == component)
+        {
+            return _groundCell[slot];
+        }
+
+        var own = RegionAt(goalCell);
+        var cell = own >= 0 && _component[own] == component ? goalCell : FindNearestWalkableCell(grid, component, goalCell, false);
+        _groundGoal[slot] = goalCell;
+        _groundComponent[slot] = component;
+        _groundCell[slot] = cell;
+        return cell;
+    }
+
+    /// <summary>The scan behind both answers: <paramref name="openOnly"/> skips cells something stands on.</summary>
+    private int FindNearestWalkableCell(NavGrid grid, int component, int goalCell, bool openOnly = true)
     {
         var w = grid.Width;
         var gx = goalCell % w;
@@ -151,10 +200,15 @@ internal sealed class NavRegions
                 continue;
             }
 
-            for (var k = _cellStart[r]; k < _cellStart[r + 1]; k++)
+            // Off the ground, the nearest ground lies on a shore; open cells may lie anywhere behind one
+            // that something stands on.
+            var cells = openOnly ? _cells : _shore;
+            var first = openOnly ? _cellStart[r] : _shoreStart[r];
+            var end = openOnly ? _cellStart[r + 1] : _shoreStart[r + 1];
+            for (var k = first; k < end; k++)
             {
-                var c = _cells[k];
-                if (walk[c] == 0)
+                var c = cells[k];
+                if (openOnly && walk[c] == 0)
                 {
                     continue;
                 }
@@ -229,6 +283,7 @@ internal sealed class NavRegions
         _bounds = boundsList;
         Count = count;
         BuildCellLists(cells, count);
+        BuildShores(grid, count);
         BuildLinks(grid, count);
         if (_allowed.Length < count)
         {
@@ -250,6 +305,71 @@ internal sealed class NavRegions
 
         _regionOf[n] = region;
         _stack[top++] = n;
+    }
+
+    /// <summary>
+    /// The cells of each region with a neighbour (diagonals too) outside it. The ground nearest to a spot
+    /// off the ground is always one of them: a cell one step nearer to the spot would be nearer ground.
+    /// </summary>
+    private void BuildShores(NavGrid grid, int count)
+    {
+        if (_shoreStart.Length < count + 1)
+        {
+            _shoreStart = new int[count + 1];
+        }
+
+        var w = grid.Width;
+        var h = grid.Height;
+        var n = 0;
+        for (var pass = 0; pass < 2; pass++)
+        {
+            n = 0;
+            for (var r = 0; r < count; r++)
+            {
+                _shoreStart[r] = n;
+                for (var k = _cellStart[r]; k < _cellStart[r + 1]; k++)
+                {
+                    var c = _cells[k];
+                    if (!OnShore(c, r, w, h))
+                    {
+                        continue;
+                    }
+
+                    if (pass == 1)
+                    {
+                        _shore[n] = c;
+                    }
+
+                    n++;
+                }
+            }
+
+            _shoreStart[count] = n;
+            if (pass == 0 && _shore.Length < n)
+            {
+                _shore = new int[n];
+            }
+        }
+    }
+
+    private bool OnShore(int c, int region, int w, int h)
+    {
+        var x = c % w;
+        var z = c / w;
+        for (var dz = -1; dz <= 1; dz++)
+        {
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                var nx = x + dx;
+                var nz = z + dz;
+                if ((uint)nx >= (uint)w || (uint)nz >= (uint)h || _regionOf[(nz * w) + nx] != region)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     private void BuildCellLists(int cells, int count)

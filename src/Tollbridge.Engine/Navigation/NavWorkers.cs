@@ -21,7 +21,10 @@ internal sealed class NavWorkers
     private static readonly Lazy<NavWorkers> LazyShared = new(() => new NavWorkers(Math.Clamp((Environment.ProcessorCount / 4) - 1, 0, 3)));
     private readonly SemaphoreSlim _wake = new(0);
     private readonly ManualResetEventSlim _done = new(false);
-    private readonly object _gate = new();
+
+    // 1 while a loop runs. A plain flag rather than a lock: the only question is "busy or not", asked
+    // twice a frame, and the lock's slow path was a noticeable share of the navigation step.
+    private int _busy;
     private Action<int>? _body;
     private int _count;
 
@@ -48,7 +51,7 @@ internal sealed class NavWorkers
     /// <summary>Runs <paramref name="body"/> for every index below <paramref name="count"/>, spread over the threads.</summary>
     public void For(int count, Action<int> body)
     {
-        if (Threads == 0 || count <= Slice || !Monitor.TryEnter(_gate))
+        if (Threads == 0 || count <= Slice || Interlocked.CompareExchange(ref _busy, 1, 0) != 0)
         {
             for (var i = 0; i < count; i++)
             {
@@ -79,7 +82,7 @@ internal sealed class NavWorkers
         }
         finally
         {
-            Monitor.Exit(_gate);
+            Volatile.Write(ref _busy, 0);
         }
     }
 

@@ -25,6 +25,17 @@ public sealed partial class NavWorld
 
     private const int BacklogStep = 256;
 
+    /// <summary>A flood goes this many times an agent's straight distance (and <see cref="FloodMargin"/> cells more) for its way.</summary>
+    private const float FloodDetour = 1.6f;
+
+    private const float FloodMargin = 24f;
+
+    /// <summary>A kept path's end may wander this far (metres) from where its path was searched for...</summary>
+    private const float KeepPathDistance = 2f;
+
+    /// <summary>...or this share of the agent's distance to it, whichever is more.</summary>
+    private const float KeepPathFraction = 0.25f;
+
     /// <summary>Floods kept at once take this many cells of memory together at most (two are always allowed).</summary>
     private const int FloodCells = 1 << 20;
     private readonly NavPathfinder _finder = new();
@@ -37,6 +48,9 @@ public sealed partial class NavWorld
     private NavCellRect _changedThisFrame = NavCellRect.Empty;
     private bool _searchSubstitute;
     private bool _searchCorridor;
+
+    // The last planned path is partial only because its destination cannot be reached over any ground.
+    private bool _groundPartial;
     private NavAgent?[] _queue = new NavAgent?[64];
     private int _queueHead;
     private int _queueCount;
@@ -132,6 +146,25 @@ public sealed partial class NavWorld
     }
 
     internal void RequestPlan(NavAgent agent)
+    {
+        // Whatever else asks (the ground changed, a warp) wants a real search.
+        agent.Solver.MayKeepPath = false;
+        Enqueue(agent);
+    }
+
+    /// <summary>The destination moved: a search, unless the path's end can simply follow it (<see cref="KeepPath"/>).</summary>
+    internal void RequestPlanForMove(NavAgent agent)
+    {
+        if (agent.Solver.Queued)
+        {
+            return;
+        }
+
+        Enqueue(agent);
+        agent.Solver.MayKeepPath = agent.Solver.Queued;
+    }
+
+    private void Enqueue(NavAgent agent)
     {
         if (agent.Solver.Queued || agent.Solver.Slot < 0)
         {
@@ -415,6 +448,7 @@ public sealed partial class NavWorld
         budget -= (int)(Vector2.Distance(a.Solver.Pos, goal) * NavGrid.InverseCellSize) / FloodCellsPerStep;
         SharedLastFrame++;
         a.Solver.AdoptPath(_corners.Corners, partial ? NavPathStatus.Partial : NavPathStatus.Complete, grid);
+        a.Solver.GroundPartial = partial;
         AfterPath(a);
         return true;
     }
@@ -457,6 +491,21 @@ public sealed partial class NavWorld
         goal = grid.CellCenter(near);
         partial = true;
         return true;
+    }
+
+    /// <summary>
+    /// How far a flood must go to find the way of an agent: its straight distance to the spot, in cell
+    /// steps, with room for detours. A flood over all the ground (every island joined by bridges) for
+    /// a crowd on one island would cost more than all their searches together.
+    /// </summary>
+    private static float FloodReach(NavGrid grid, NavAgent a, int goalCell)
+    {
+        var w = grid.Width;
+        var cell = grid.IndexOf(a.Solver.Pos.X, a.Solver.Pos.Y);
+        var dx = Math.Abs((cell % w) - (goalCell % w));
+        var dz = Math.Abs((cell / w) - (goalCell / w));
+        var octile = dx > dz ? dx + (0.41421356f * dz) : dz + (0.41421356f * dx);
+        return (octile * FloodDetour) + FloodMargin;
     }
 
     /// <summary>A flood for the spot if enough agents wait for it and one is free to take; null otherwise.</summary>
@@ -503,7 +552,7 @@ public sealed partial class NavWorld
             DropField(free);
         }
 
-        free.Start(grid, goalCell, _frame);
+        free.Start(grid, goalCell, _frame, FloodReach(grid, a, goalCell));
         return free;
     }
 
@@ -534,10 +583,16 @@ public sealed partial class NavWorld
 
         var shared = goal;
         var sharable = SharedGoal(grid, a, ref shared, out var goalCell, out var partial);
-        if (sharable && !partial && grid.LineWalkable(a.Solver.Pos.X, a.Solver.Pos.Y, shared.X, shared.Y))
+        if (sharable && grid.LineWalkable(a.Solver.Pos.X, a.Solver.Pos.Y, shared.X, shared.Y))
         {
             _corners.Single(grid, shared, 0f);
-            a.Solver.AdoptPath(_corners.Corners, NavPathStatus.Complete, grid);
+            a.Solver.AdoptPath(_corners.Corners, partial ? NavPathStatus.Partial : NavPathStatus.Complete, grid);
+            a.Solver.GroundPartial = partial;
+            return true;
+        }
+
+        if (sharable && KeepPath(grid, a, shared, goalCell, partial))
+        {
             return true;
         }
 
@@ -553,6 +608,7 @@ public sealed partial class NavWorld
                 // Waits for the flood, still counted as waiting, and walks on meanwhile.
                 MarkQueued(a);
                 field.Park(a, _agents.Count);
+                field.Reach(FloodReach(grid, a, goalCell));
                 return true;
             }
         }
@@ -563,6 +619,49 @@ public sealed partial class NavWorld
         }
 
         BeginSearch(a, grid);
+        return true;
+    }
+
+    /// <summary>
+    /// A destination that moved a little on the same piece of ground keeps the path walked so far: its
+    /// end moves to the new spot when the last leg can walk straight there. A formation place that
+    /// slides along with its leader, or a quarry that side-steps, needs no search each time it moves;
+    /// once it drifted far from where the path was searched for, the next request searches again.
+    /// </summary>
+    private bool KeepPath(NavGrid grid, NavAgent a, Vector2 goal, int goalCell, bool partial)
+    {
+        var s = a.Solver;
+        var n = s.CornerCount;
+        if (!s.MayKeepPath || !s.Following || n < 2 || s.CornerIndex >= n - 1 || (s.Status != NavPathStatus.Complete && s.Status != NavPathStatus.Partial)
+            || (s.Status == NavPathStatus.Partial && !s.GroundPartial))
+        {
+            return false;
+        }
+
+        var end = NavAgentSolver.Flat(s.Corners[n - 1]);
+        var endRegion = _regions.RegionAt(grid.IndexOf(end.X, end.Y));
+        if (endRegion < 0 || endRegion != _regions.RegionAt(goalCell))
+        {
+            return false;
+        }
+
+        var drift = KeepPathFraction * Vector2.Distance(s.Pos, goal);
+        var limit = MathF.Max(KeepPathDistance, drift);
+        if (Vector2.DistanceSquared(goal, s.SearchedEnd) > limit * limit)
+        {
+            return false;
+        }
+
+        var from = NavAgentSolver.Flat(s.Corners[n - 2]);
+        if (!grid.LineWalkable(from.X, from.Y, goal.X, goal.Y))
+        {
+            return false;
+        }
+
+        s.MoveEnd(grid, goal, grid.HeightAt(goalCell));
+        s.Status = partial ? NavPathStatus.Partial : NavPathStatus.Complete;
+        s.GroundPartial = partial;
+        s.HasPlanned = true;
         return true;
     }
 
@@ -578,6 +677,7 @@ public sealed partial class NavWorld
         }
 
         a.Solver.AdoptPath(_corners.Corners, status, grid);
+        a.Solver.GroundPartial = _groundPartial;
     }
 
     /// <summary>Moves a goal off closed ground onto the nearest ground; false when there is none near it.</summary>
@@ -623,6 +723,7 @@ public sealed partial class NavWorld
     private NavPathStatus Plan(NavGrid grid, Vector2 start, Vector2 goal, int budget, out bool searching)
     {
         searching = false;
+        _groundPartial = false;
         var goalCell = grid.IndexOf(goal.X, goal.Y);
         if (goalCell < 0 || grid.Walk[goalCell] == 0)
         {
@@ -661,6 +762,7 @@ public sealed partial class NavWorld
             if (near < 0 || near == startCell)
             {
                 _corners.Single(grid, start, 0f);
+                _groundPartial = true;
                 return NavPathStatus.Partial;
             }
 
@@ -706,6 +808,7 @@ public sealed partial class NavWorld
     {
         var status = BuildFromSearch(grid);
         a.Solver.AdoptPath(_corners.Corners, status, grid);
+        a.Solver.GroundPartial = _groundPartial;
         AfterPath(a);
     }
 
@@ -729,6 +832,7 @@ public sealed partial class NavWorld
     {
         Vector2 end;
         NavPathStatus status;
+        _groundPartial = _finder.ReachedGoal && _searchSubstitute;
         if (_finder.ReachedGoal)
         {
             end = _searchGoal;

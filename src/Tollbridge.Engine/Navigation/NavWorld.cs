@@ -50,9 +50,10 @@ public sealed partial class NavWorld
     /// From this many agents on, steering and crowd separation share the frame out over a few spare cores
     /// (<see cref="NavWorkers"/>). Every agent's outcome is worked out from what stood before the step, so
     /// the result is the same to the bit on one thread or many; below this count waking the threads costs
-    /// more than it saves. int.MaxValue keeps everything on the calling thread.
+    /// more than it saves (a battle of 800 steps faster on one thread, one of 1600 the same either way).
+    /// int.MaxValue keeps everything on the calling thread.
     /// </summary>
-    public int ParallelAgents { get; set; } = 600;
+    public int ParallelAgents { get; set; } = 2000;
 
     /// <summary>Obstacles are grown by this much, so an agent's centre kept off their cells keeps its body off them.</summary>
     public float AgentRadius
@@ -372,6 +373,30 @@ public sealed partial class NavWorld
         }
     }
 
+    /// <summary>
+    /// A path that ends at the ground nearest to an unreachable destination stays right until surfaces
+    /// open or close, or until ground opens nearer to the destination than where the path ends; fighters
+    /// stepping out of their places elsewhere cannot better it.
+    /// </summary>
+    private static bool GroundPartialHolds(NavAgentSolver s, NavGrid grid)
+    {
+        if (!s.GroundPartial || s.PathSurfaceVersion != grid.SurfaceVersion || s.CornerCount == 0)
+        {
+            return false;
+        }
+
+        // Ground nearer than the path's end, in grid steps, lies within as many cells of the goal's cell
+        // each way (a step never covers more than one cell across).
+        var gx = Math.Clamp(grid.CellX(s.DestinationValue.X), 0, grid.Width - 1);
+        var gz = Math.Clamp(grid.CellZ(s.DestinationValue.Z), 0, grid.Height - 1);
+        var end = s.Corners[s.CornerCount - 1];
+        var dx = Math.Abs(grid.CellX(end.X) - gx);
+        var dz = Math.Abs(grid.CellZ(end.Z) - gz);
+        var reach = dx + dz + 1;
+        var near = new NavCellRect { MinX = gx - reach, MinZ = gz - reach, MaxX = gx + reach, MaxZ = gz + reach };
+        return !near.Intersects(grid.OpenedSinceClear);
+    }
+
     private void Validate(NavAgent a, NavGrid grid)
     {
         if (a.Solver.CheckedBlockVersion != grid.BlockVersion)
@@ -387,7 +412,7 @@ public sealed partial class NavWorld
         {
             a.Solver.CheckedOpenVersion = grid.OpenVersion;
             var detour = a.Solver.Following && a.Solver.CornerCount - a.Solver.CornerIndex > 1 && a.Solver.PathRect.Intersects(grid.OpenedSinceClear);
-            if (a.Solver.Status == NavPathStatus.Partial || detour)
+            if ((a.Solver.Status == NavPathStatus.Partial && !GroundPartialHolds(a.Solver, grid)) || detour)
             {
                 RequestPlan(a);
             }

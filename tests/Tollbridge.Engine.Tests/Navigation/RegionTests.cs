@@ -97,6 +97,58 @@ public sealed class RegionTests
         return length;
     }
 
+    [Theory]
+    [InlineData("one bridge")]
+    [InlineData("four islands in a ring")]
+    [InlineData("barricade on one of two bridges")]
+    public void The_ground_nearest_to_any_spot_is_the_nearest_open_cell_the_start_can_reach_while_obstacles_come_and_go(string layout)
+    {
+        using var f = new NavFixture();
+        Build(f, layout);
+        var shore = f.Box(-4, 9.6f, 6, 1).Owner;
+        var grid = f.Nav.Grid!;
+        var regions = new NavRegions();
+        regions.Ensure(grid);
+        var component = regions.ComponentOf(regions.RegionAt(grid.IndexOf(-5, -5)));
+        for (var round = 0; round < 2; round++)
+        {
+            for (var goal = 0; goal < grid.CellCount; goal += 7)
+            {
+                Assert.Equal(NearestByHand(grid, regions, component, goal), regions.NearestWalkableCell(grid, component, goal));
+            }
+
+            // The answers remembered for each spot must not outlive the obstacle that shaped them.
+            shore.SetActive(false);
+            f.Frames(1);
+        }
+    }
+
+    /// <summary>Every open cell of the component looked at, the nearest in grid steps taken, the lower index on a tie.</summary>
+    private static int NearestByHand(NavGrid grid, NavRegions regions, int component, int goal)
+    {
+        var best = -1;
+        var bestD = float.MaxValue;
+        for (var c = 0; c < grid.CellCount; c++)
+        {
+            var r = regions.RegionAt(c);
+            if (grid.Walk[c] == 0 || r < 0 || regions.ComponentOf(r) != component)
+            {
+                continue;
+            }
+
+            var dx = System.Math.Abs((c % grid.Width) - (goal % grid.Width));
+            var dz = System.Math.Abs((c / grid.Width) - (goal / grid.Width));
+            var d = dx > dz ? dx + ((1.41421356f - 1f) * dz) : dz + ((1.41421356f - 1f) * dx);
+            if (d < bestD)
+            {
+                bestD = d;
+                best = c;
+            }
+        }
+
+        return best;
+    }
+
     private static void Build(NavFixture f, string layout)
     {
         switch (layout)
