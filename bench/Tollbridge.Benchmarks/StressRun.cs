@@ -165,6 +165,11 @@ public static class StressRun
 
             var measured = frames - WarmUpFrames;
             var frameTicks = new long[measured];
+
+            // What building the scene and warming up left behind is collected now, so a collection counted in
+            // the measured frames can only come from what they allocate themselves.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true);
+            GC.WaitForPendingFinalizers();
             var tally = world.FindObjectOfType<BattleTally>();
             var shots = tally?.ShotsFired ?? 0;
             var hires = tally?.Hires ?? 0;
