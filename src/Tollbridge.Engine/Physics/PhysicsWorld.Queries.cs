@@ -8,7 +8,11 @@ namespace Tollbridge.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private const float MaxQueryLength = 1e6f;
-    private readonly List<Collider> _found = new();
+
+    /// <summary>What a sphere query met: slots and their creation ids side by side, so ordering them reads no collider.</summary>
+    private int[] _hitSlots = new int[InitialCapacity];
+    private long[] _hitIds = new long[InitialCapacity];
+    private int _hitCount;
 
     /// <summary>
     /// Colliders touching the sphere whose layer is in <paramref name="mask"/>, triggers included unless
@@ -19,13 +23,13 @@ public sealed partial class PhysicsWorld
     {
         ArgumentNullException.ThrowIfNull(results);
         CollectSphere(center, radius, mask, includeTriggers);
-        var count = Math.Min(_found.Count, results.Length);
+        var count = Math.Min(_hitCount, results.Length);
         for (var i = 0; i < count; i++)
         {
-            results[i] = _found[i];
+            results[i] = _proxies[_hitSlots[i]].Collider;
         }
 
-        _found.Clear();
+        _hitCount = 0;
         return count;
     }
 
@@ -35,12 +39,12 @@ public sealed partial class PhysicsWorld
         ArgumentNullException.ThrowIfNull(results);
         CollectSphere(center, radius, mask, includeTriggers);
         results.Clear();
-        for (var i = 0; i < _found.Count; i++)
+        for (var i = 0; i < _hitCount; i++)
         {
-            results.Add(_found[i]);
+            results.Add(_proxies[_hitSlots[i]].Collider);
         }
 
-        _found.Clear();
+        _hitCount = 0;
         return results.Count;
     }
 
@@ -147,7 +151,7 @@ public sealed partial class PhysicsWorld
 
     private void CollectSphere(Vector3 center, float radius, LayerMask mask, bool includeTriggers)
     {
-        _found.Clear();
+        _hitCount = 0;
         if (!IsFinite(center) || !(radius >= 0f) || !float.IsFinite(radius))
         {
             return;
@@ -212,15 +216,24 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        ref var p = ref _proxies[i];
-        if (((_flags[i] & ProxyFlags.Trigger) != 0 && !includeTriggers) || !p.Collider.IsLive)
+        // Filed proxies are live: anything switched off, deactivated or destroyed since was dropped when the query brought the lists up to date.
+        var flags = _flags[i];
+        if ((flags & ProxyFlags.Trigger) != 0 && !includeTriggers)
         {
             return;
         }
 
+        ref var p = ref _proxies[i];
         if (Geometry.SphereOverlaps(p.Shape, center, radius))
         {
-            _found.Add(p.Collider);
+            if (_hitCount == _hitSlots.Length)
+            {
+                Array.Resize(ref _hitSlots, Headroom(_hitCount + 1, InitialCapacity));
+                Array.Resize(ref _hitIds, _hitSlots.Length);
+            }
+
+            _hitSlots[_hitCount] = i;
+            _hitIds[_hitCount++] = p.Id;
         }
     }
 
@@ -246,20 +259,25 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Insertion sort: the lists are short and nearly ordered already, and it allocates nothing.</summary>
+    /// <summary>Insertion sort on the ids: the lists are short and nearly ordered already, and it allocates nothing.</summary>
     private void SortFoundByCreation()
     {
-        for (var i = 1; i < _found.Count; i++)
+        var ids = _hitIds;
+        var slots = _hitSlots;
+        for (var i = 1; i < _hitCount; i++)
         {
-            var item = _found[i];
+            var id = ids[i];
+            var slot = slots[i];
             var j = i - 1;
-            while (j >= 0 && _found[j].InstanceId > item.InstanceId)
+            while (j >= 0 && ids[j] > id)
             {
-                _found[j + 1] = _found[j];
+                ids[j + 1] = ids[j];
+                slots[j + 1] = slots[j];
                 j--;
             }
 
-            _found[j + 1] = item;
+            ids[j + 1] = id;
+            slots[j + 1] = slot;
         }
     }
 }

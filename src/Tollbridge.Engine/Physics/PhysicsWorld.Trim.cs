@@ -67,14 +67,18 @@ public sealed partial class PhysicsWorld
         _colliders.Capacity = Math.Max(_colliders.Capacity, _proxies.Length);
         _leaving.Capacity = _colliders.Capacity;
         TrimList(_bodies);
-        TrimList(_found);
+        if (Oversized(_hitSlots.Length, 0, InitialCapacity))
+        {
+            _hitSlots = new int[InitialCapacity];
+            _hitIds = new long[InitialCapacity];
+        }
     }
 
     /// <summary>Room the buffers hold now, in elements summed over them; for tests and the long-run report.</summary>
     internal int BufferCapacity =>
         _proxies.Length + _watch.Length + _flags.Length + _boxes.Length + _oversize.Length + _grid.Capacity
         + _previous.Length + _current.Length + _sorted.Length + _keys.Length + _foundKeys.Length + _order.Length + _exits.Length + _enters.Length + _stays.Length
-        + _colliders.Capacity + _leaving.Capacity + _bodies.Capacity + _found.Capacity;
+        + _colliders.Capacity + _leaving.Capacity + _bodies.Capacity + _hitSlots.Length;
 
     private void DropSilentPairs()
     {

@@ -232,6 +232,42 @@ public sealed class QueryTests
 
     private static float Rf(Random random, float min, float max) => min + (float)random.NextDouble() * (max - min);
 
+    [Fact]
+    public void A_query_inside_a_callback_never_finds_what_an_earlier_callback_switched_off_or_took_away()
+    {
+        using var world = new World(1);
+        var log = new List<string>();
+        var zone = Shapes.Make(world, "zone", "sphere 1", Vector3.Zero, trigger: true);
+        var visitor = Shapes.Make(world, "visitor", "sphere 0.5", Vector3.Zero);
+        var switched = Shapes.Make(world, "switched", "sphere 0.5", new Vector3(3f, 0f, 0f));
+        var hidden = Shapes.Make(world, "hidden", "sphere 0.5", new Vector3(3f, 0f, 1f));
+        var gone = Shapes.Make(world, "gone", "sphere 0.5", new Vector3(3f, 0f, -1f));
+        var kept = Shapes.Make(world, "kept", "sphere 0.5", new Vector3(4f, 0f, 0f));
+        var seen = new List<Collider>();
+        Shapes.Listen(zone, log).OnEnter = (_, _) =>
+        {
+            world.Physics.OverlapSphere(new Vector3(3.5f, 0f, 0f), 2f, LayerMask.Everything, seen);
+            Assert.Equal("switched hidden gone kept", Names(seen));
+            switched.Enabled = false;
+            hidden.Owner.SetActive(false);
+            world.DestroyImmediate(gone.Owner);
+            world.Physics.OverlapSphere(new Vector3(3.5f, 0f, 0f), 2f, LayerMask.Everything, seen);
+        };
+
+        Shapes.Tick(world);
+
+        Assert.Equal(new[] { "zone:Enter(visitor)" }, log);
+        Assert.Equal("kept", Names(seen));
+        Assert.Equal(new[] { kept }, Found(world, new Vector3(3.5f, 0f, 0f), 2f));
+    }
+
+    private static Collider[] Found(World world, Vector3 center, float radius)
+    {
+        var buffer = new Collider[8];
+        var count = world.Physics.OverlapSphere(center, radius, LayerMask.Everything, buffer);
+        return buffer[..count];
+    }
+
     private static string Names(IEnumerable<Collider?> colliders)
     {
         var names = new List<string>();
