@@ -28,7 +28,14 @@ public sealed class Animator : Component
     private int _receiverComponentsVersion = -1;
     private int _generation;
 
+    // Grows whenever a parameter takes a new value: a layer whose state and parameters are as they were at
+    // its last fruitless look at the condition-only transitions cannot take one now, and skips the look.
+    private int _valuesVersion;
+
     internal int Slot = -1;
+
+    /// <summary>Off, every frame tests every transition again; tests compare both ways.</summary>
+    internal bool SkipsUnchangedChecks { get; set; } = true;
 
     public bool Enabled { get; set; } = true;
 
@@ -54,6 +61,7 @@ public sealed class Animator : Component
             _graph = value;
             _compiled = value?.GetCompiled();
             _values = new float[value?.Parameters.Count ?? 0];
+            _valuesVersion++;
             var layerCount = _compiled?.Layers.Length ?? 0;
             _layers = new LayerRun[layerCount];
             for (var i = 0; i < layerCount; i++)
@@ -104,7 +112,7 @@ public sealed class Animator : Component
             return default;
         }
 
-        var run = _layers[layer];
+        ref readonly var run = ref _layers[layer];
         string? previous = null;
         var previousClip = 0f;
         var previousTag = 0;
@@ -129,8 +137,24 @@ public sealed class Animator : Component
     {
         if (TryParameter(name, out var i))
         {
-            _values[i] = Coerce(i, value);
+            Write(i, Coerce(i, value));
         }
+    }
+
+    /// <summary>
+    /// As <see cref="SetFloat(string, float)"/> with the name's <see cref="StringToHash"/>, for values set
+    /// every frame: no string is hashed. False when no parameter answers to the hash, or two names share it
+    /// (then only the name can tell them apart).
+    /// </summary>
+    public bool TrySetFloat(int nameHash, float value)
+    {
+        if (_compiled is null || !_compiled.ParameterIndexByHash.TryGetValue(nameHash, out var i) || i < 0)
+        {
+            return false;
+        }
+
+        Write(i, Coerce(i, value));
+        return true;
     }
 
     public float GetFloat(string name) => TryParameter(name, out var i) ? _values[i] : 0f;
@@ -139,7 +163,7 @@ public sealed class Animator : Component
     {
         if (TryParameter(name, out var i))
         {
-            _values[i] = Coerce(i, value);
+            Write(i, Coerce(i, value));
         }
     }
 
@@ -149,7 +173,7 @@ public sealed class Animator : Component
     {
         if (TryParameter(name, out var i))
         {
-            _values[i] = value ? 1f : 0f;
+            Write(i, value ? 1f : 0f);
         }
     }
 
@@ -160,7 +184,7 @@ public sealed class Animator : Component
     {
         if (TryParameter(name, out var i))
         {
-            _values[i] = 1f;
+            Write(i, 1f);
         }
     }
 
@@ -168,7 +192,7 @@ public sealed class Animator : Component
     {
         if (TryParameter(name, out var i))
         {
-            _values[i] = 0f;
+            Write(i, 0f);
         }
     }
 
@@ -206,9 +230,11 @@ public sealed class Animator : Component
             _values[i] = Coerce(i, _graph.Parameters[i].DefaultValue);
         }
 
+        _valuesVersion++;
+
         for (var li = 0; li < _layers.Length; li++)
         {
-            var run = _layers[li];
+            ref var run = ref _layers[li];
             var layer = _compiled.Layers[li];
             run.State = layer.DefaultState;
             run.Time = 0;
@@ -270,7 +296,7 @@ public sealed class Animator : Component
 
     private void AdvanceLayer(int li, float dt)
     {
-        var run = _layers[li];
+        ref var run = ref _layers[li];
         var layer = _compiled!.Layers[li];
         TryTransitions(li, exitPhase: false, 0, 0);
 
@@ -318,7 +344,7 @@ public sealed class Animator : Component
     private void FireEvents(int li, AnimatorGraph.CompiledState state, double t0, double t1, int serial, int generation)
     {
         var events = state.Events;
-        var run = _layers[li];
+        ref var run = ref _layers[li];
         long firstLoop = 0;
         long lastLoop = 0;
         if (state.Source.Loop)
@@ -423,15 +449,29 @@ public sealed class Animator : Component
 
     private void TryTransitions(int li, bool exitPhase, double t0, double t1)
     {
-        var run = _layers[li];
+        ref var run = ref _layers[li];
         var layer = _compiled!.Layers[li];
+        if (exitPhase)
+        {
+            // Only transitions that wait on an exit time are tried in this phase.
+            if (!layer.AnyStateHasExitTime && !layer.States[run.State].HasExitTimeTransitions)
+            {
+                return;
+            }
+        }
+        else if (run.QuietVersion == _valuesVersion && run.QuietSerial == run.Serial && SkipsUnchangedChecks)
+        {
+            // Condition-only transitions read nothing but the parameters and the state: none can pass now either.
+            return;
+        }
+
         var any = layer.AnyState;
         for (var i = 0; i < any.Length; i++)
         {
             var t = any[i];
             if (t.HasExitTime == exitPhase && (t.CanTransitionToSelf || t.Destination != run.State) && Passes(t, layer.States[run.State].Source.Loop, t0, t1))
             {
-                Enter(run, t);
+                Enter(ref run, t);
                 return;
             }
         }
@@ -442,9 +482,15 @@ public sealed class Animator : Component
             var t = own[i];
             if (t.HasExitTime == exitPhase && Passes(t, layer.States[run.State].Source.Loop, t0, t1))
             {
-                Enter(run, t);
+                Enter(ref run, t);
                 return;
             }
+        }
+
+        if (!exitPhase)
+        {
+            run.QuietVersion = _valuesVersion;
+            run.QuietSerial = run.Serial;
         }
     }
 
@@ -523,7 +569,7 @@ public sealed class Animator : Component
         }
     }
 
-    private void Enter(LayerRun run, AnimatorGraph.CompiledTransition t)
+    private void Enter(ref LayerRun run, AnimatorGraph.CompiledTransition t)
     {
         // The transition uses up every trigger it tested, so one SetTrigger leads to one transition.
         var conditions = t.Conditions;
@@ -531,11 +577,11 @@ public sealed class Animator : Component
         {
             if (conditions[i].Type == AnimatorParameterType.Trigger)
             {
-                _values[conditions[i].Parameter] = 0f;
+                Write(conditions[i].Parameter, 0f);
             }
         }
 
-        Switch(run, t.Destination, 0, t.Duration);
+        Switch(ref run, t.Destination, 0, t.Duration);
     }
 
     private void SwitchTo(string stateName, int layer, float normalizedTime, float duration)
@@ -555,24 +601,24 @@ public sealed class Animator : Component
                 continue;
             }
 
-            var run = _layers[li];
+            ref var run = ref _layers[li];
             if (float.IsNaN(normalizedTime))
             {
                 if (run.State != index)
                 {
-                    Switch(run, index, 0, duration);
+                    Switch(ref run, index, 0, duration);
                 }
             }
             else
             {
-                Switch(run, index, normalizedTime < 0f ? 0 : normalizedTime, duration);
+                Switch(ref run, index, normalizedTime < 0f ? 0 : normalizedTime, duration);
             }
 
             return;
         }
     }
 
-    private static void Switch(LayerRun run, int state, double time, float fade)
+    private static void Switch(ref LayerRun run, int state, double time, float fade)
     {
         if (fade > 0f)
         {
@@ -609,6 +655,16 @@ public sealed class Animator : Component
         return _compiled is not null && name is not null && _compiled.ParameterIndex.TryGetValue(name, out index);
     }
 
+    private void Write(int index, float value)
+    {
+        if (_values[index] != value)
+        {
+            _valuesVersion++;
+        }
+
+        _values[index] = value;
+    }
+
     private float Coerce(int index, float value)
     {
         if (float.IsNaN(value))
@@ -616,7 +672,7 @@ public sealed class Animator : Component
             value = 0f;
         }
 
-        return _graph!.Parameters[index].Type switch
+        return _compiled!.ParameterTypes[index] switch
         {
             AnimatorParameterType.Int => MathF.Round(value),
             AnimatorParameterType.Bool or AnimatorParameterType.Trigger => value != 0f ? 1f : 0f,
@@ -624,15 +680,24 @@ public sealed class Animator : Component
         };
     }
 
-    private sealed class LayerRun
+    // Held inline in the layer array: a frame's step over every animator reads one block per character.
+    private struct LayerRun
     {
-        public int State;
+        public LayerRun()
+        {
+        }
+
         public double Time;
-        public int Previous = -1;
         public double PreviousTime;
+        public int State;
+        public int Previous = -1;
         public float FadeElapsed;
         public float FadeDuration;
         public float Weight = 1f;
         public int Serial;
+
+        /// <summary>Parameters version and state serial of the last condition check that found nothing.</summary>
+        public int QuietVersion = -1;
+        public int QuietSerial = -1;
     }
 }

@@ -71,9 +71,15 @@ public sealed class AnimatorGraph : DataAsset
         }
 
         var paramIndex = new Dictionary<string, int>(StringComparer.Ordinal);
+        var paramByHash = new Dictionary<int, int>();
+        var paramTypes = new AnimatorParameterType[_parameters.Count];
         for (var i = 0; i < _parameters.Count; i++)
         {
             paramIndex.Add(_parameters[i].Name, i);
+            paramTypes[i] = _parameters[i].Type;
+            // Two names of one hash would be a coin toss: neither answers to it.
+            var hash = Animator.StringToHash(_parameters[i].Name);
+            paramByHash[hash] = paramByHash.ContainsKey(hash) ? -1 : i;
         }
 
         if (_layers.Count == 0)
@@ -116,7 +122,7 @@ public sealed class AnimatorGraph : DataAsset
             layer.IsFrozen = true;
         }
 
-        _compiled = new Compiled(paramIndex, layers, methodNames.ToArray());
+        _compiled = new Compiled(paramIndex, paramByHash, paramTypes, layers, methodNames.ToArray());
     }
 
     internal Compiled GetCompiled()
@@ -210,14 +216,21 @@ public sealed class AnimatorGraph : DataAsset
 
     internal sealed class Compiled
     {
-        public Compiled(Dictionary<string, int> parameterIndex, CompiledLayer[] layers, string[] methodNames)
+        public Compiled(Dictionary<string, int> parameterIndex, Dictionary<int, int> parameterIndexByHash, AnimatorParameterType[] parameterTypes, CompiledLayer[] layers, string[] methodNames)
         {
             ParameterIndex = parameterIndex;
+            ParameterIndexByHash = parameterIndexByHash;
+            ParameterTypes = parameterTypes;
             Layers = layers;
             MethodNames = methodNames;
         }
 
         public Dictionary<string, int> ParameterIndex { get; }
+
+        /// <summary>Parameter index by <see cref="Animator.StringToHash"/> of its name; -1 for a hash two names share.</summary>
+        public Dictionary<int, int> ParameterIndexByHash { get; }
+
+        public AnimatorParameterType[] ParameterTypes { get; }
 
         public CompiledLayer[] Layers { get; }
 
@@ -233,6 +246,7 @@ public sealed class AnimatorGraph : DataAsset
             DefaultState = defaultState;
             States = states;
             AnyState = anyState;
+            AnyStateHasExitTime = HasExitTime(anyState);
         }
 
         public AnimatorLayer Source { get; }
@@ -242,6 +256,22 @@ public sealed class AnimatorGraph : DataAsset
         public CompiledState[] States { get; }
 
         public CompiledTransition[] AnyState { get; }
+
+        /// <summary>Some any-state transition waits on an exit time: only then can the layer leave its state as time passes.</summary>
+        public bool AnyStateHasExitTime { get; }
+
+        internal static bool HasExitTime(CompiledTransition[] transitions)
+        {
+            for (var i = 0; i < transitions.Length; i++)
+            {
+                if (transitions[i].HasExitTime)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
 
         public int IndexOf(string name)
         {
@@ -259,6 +289,8 @@ public sealed class AnimatorGraph : DataAsset
 
     internal sealed class CompiledState
     {
+        private CompiledTransition[] _transitions = Array.Empty<CompiledTransition>();
+
         public CompiledState(AnimatorState source, int speedParameter, CompiledEvent[] events)
         {
             Source = source;
@@ -272,7 +304,18 @@ public sealed class AnimatorGraph : DataAsset
 
         public CompiledEvent[] Events { get; }
 
-        public CompiledTransition[] Transitions { get; set; } = Array.Empty<CompiledTransition>();
+        public CompiledTransition[] Transitions
+        {
+            get => _transitions;
+            set
+            {
+                _transitions = value;
+                HasExitTimeTransitions = CompiledLayer.HasExitTime(value);
+            }
+        }
+
+        /// <summary>Some transition leaving this state waits on an exit time.</summary>
+        public bool HasExitTimeTransitions { get; private set; }
     }
 
     internal readonly struct CompiledEvent

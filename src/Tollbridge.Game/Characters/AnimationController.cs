@@ -33,6 +33,8 @@ public sealed class AnimationController : Behaviour, IPreparedInPool
     private MeleeWeapon? _meleeWeapon;
     private Dictionary<WeaponType, string>? _boolNameByWeaponType;
     private AbstractWeaponController? _subscribedController;
+    private string? _speedName;
+    private int _speedHash;
 
     public Animator? Animator
     {
@@ -242,9 +244,21 @@ public sealed class AnimationController : Behaviour, IPreparedInPool
 
     protected override void Update()
     {
-        if (_speedMonitor is not null && _animator is not null && _animatorData is not null)
+        if (_speedMonitor is not null && _animator is not null && _animatorData?.Speed is not null)
         {
-            _animator.SetFloat(_animatorData.Speed, _speedMonitor.Speed);
+            // Set every frame on every character: by the name's hash, worked out again only if the name changes.
+            var name = _animatorData.Speed;
+            if (!ReferenceEquals(name, _speedName))
+            {
+                _speedName = name;
+                _speedHash = Animator.StringToHash(name);
+            }
+
+            var speed = _speedMonitor.Speed;
+            if (!_animator.TrySetFloat(_speedHash, speed))
+            {
+                _animator.SetFloat(name, speed);
+            }
         }
     }
 

@@ -17,6 +17,8 @@ public sealed class EnemyRetreatState : IState
     private EnemySpawner? _spawner;
     private readonly AbstractAgentFollowController? _agentController;
     private readonly Enemy _self;
+    // Read twice a frame by every idle enemy's transitions: kept rather than fetched through the object.
+    private readonly Transform _selfTransform;
     private Vector3 _placePosition;
 
     public EnemyRetreatState(EnemySpawner? spawner, AbstractAgentFollowController? agentController, Enemy self)
@@ -24,7 +26,8 @@ public sealed class EnemyRetreatState : IState
         _spawner = spawner;
         _agentController = agentController;
         _self = self;
-        _placePosition = self.Transform.Position;
+        _selfTransform = self.Transform;
+        _placePosition = _selfTransform.Position;
     }
 
     public Vector3 PlacePosition => _placePosition;
@@ -39,7 +42,7 @@ public sealed class EnemyRetreatState : IState
         _placePosition = placePosition;
     }
 
-    public bool IsAtHome => Vector3.Distance(_placePosition, _self.Transform.Position) < HomeDistance;
+    public bool IsAtHome => Vector3.Distance(_placePosition, _selfTransform.Position) < HomeDistance;
 
     public void Enter()
     {

@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Animation;
 using Tollbridge.Game.Core;
@@ -144,6 +145,37 @@ public sealed class AnimationControllerTests
         Assert.False(animator.GetBool(Names.MeleeBool));
     }
 
+    [Theory]
+    [InlineData("Speed")]
+    // Shares its hash with "costarring", also in the graph: only the name can find it.
+    [InlineData("liquid")]
+    public void The_movement_speed_reaches_the_animator_every_frame(string speedName)
+    {
+        using var test = new TestWorld();
+        var names = new AnimatorData { Speed = speedName };
+        var graph = new AnimatorGraph("Speed rig").AddFloat("costarring").AddFloat(speedName);
+        graph.BaseLayer.AddState(AnimationController.IdleStateName);
+        var obj = new SceneObject("Runner");
+        var animator = obj.AddComponent(new Animator { Graph = graph });
+        var npc = obj.AddComponent(new TestNpc());
+        obj.AddComponent(new AnimationController { Animator = animator, AnimatorData = names });
+        var speed = new FixedSpeed();
+        npc.UseSpeed(speed);
+        test.World.Spawn(obj);
+        npc.FinishSetUp();
+
+        var seen = new List<float>();
+        foreach (var value in new[] { 0f, 0.4f, 1f, 0f })
+        {
+            speed.Speed = value;
+            test.Step();
+            seen.Add(animator.GetFloat(speedName));
+        }
+
+        Assert.Equal(new[] { 0f, 0.4f, 1f, 0f }, seen);
+        Assert.Equal(0f, animator.GetFloat("costarring"));
+    }
+
     private static (Animator Animator, AnimationController Driver, DefaultWeaponController Holder) Character(
         TestWorld test, VoidEventMediatorSO? died = null, VoidEventMediatorSO? respawned = null, bool initialise = true)
     {
@@ -185,5 +217,10 @@ public sealed class AnimationControllerTests
         layer.AddAnyStateTransition("Death").WhenTrue(Names.IsDeadTrigger);
         graph.AddLayer("Upper", 0f).AddState("UpperIdle");
         return graph;
+    }
+
+    private sealed class FixedSpeed : IHaveSpeed
+    {
+        public float Speed { get; set; }
     }
 }

@@ -14,6 +14,8 @@ public sealed class TestNpc : AbstractNPC
 
     public void FinishSetUp() => OnEntityInitialized();
 
+    public void UseSpeed(IHaveSpeed speed) => SpeedMonitor = speed;
+
     protected override void Awake()
     {
         base.Awake();
