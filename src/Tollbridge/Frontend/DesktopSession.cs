@@ -52,6 +52,8 @@ internal sealed class DesktopSession : IDisposable
 
     public int Run()
     {
+        // Before the driver loads, so its first frame's buffers already stay put.
+        NativeHeap.KeepFreedMemory();
         Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Math.Max(MinWidth, _options.Width), Math.Max(MinHeight, _options.Height), string.IsNullOrEmpty(_options.Title) ? "Tollbridge" : _options.Title);

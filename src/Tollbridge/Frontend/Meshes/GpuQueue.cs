@@ -15,7 +15,10 @@ internal static unsafe class GpuQueue
     /// <summary>Whether <see cref="Submit"/> reaches the driver.</summary>
     public static bool IsAvailable => Flush != null;
 
-    /// <summary>Starts the driver on every command issued so far (glFlush); call after the frame is drawn, before presenting.</summary>
+    /// <summary>
+    /// Starts the driver on every command issued so far (glFlush): the window calls it once the 3D
+    /// scene is drawn, so the shading starts under the widgets, and again once the frame is drawn.
+    /// </summary>
     public static void Submit()
     {
         if (Flush != null)

@@ -28,10 +28,10 @@ internal sealed unsafe class MeshStream : IDisposable
     }
 
     /// <summary>
-    /// Draws <paramref name="instances"/> (packed matrices) through <paramref name="material"/>; false,
+    /// Draws <paramref name="instances"/> (packed matrices) in the light of <paramref name="shader"/>; false,
     /// drawing nothing, when their lighting differs (a baked run is lit or unlit as a whole).
     /// </summary>
-    public bool Draw(ReadOnlySpan<Matrix4x4> instances, Material material, out int calls)
+    public bool Draw(ReadOnlySpan<Matrix4x4> instances, LitShader shader, out int calls)
     {
         calls = 0;
         if (instances.IsEmpty)
@@ -48,13 +48,13 @@ internal sealed unsafe class MeshStream : IDisposable
             }
         }
 
-        var identity = InstanceBatch.Pack(Matrix4x4.Identity, Vector4.One, unlit);
+        shader.UseBaked(unlit);
         for (int start = 0, chunk = 0; start < instances.Length; chunk++)
         {
             var count = Math.Min(_maxCopies, instances.Length - start);
             var mesh = Fill(chunk, instances.Slice(start, count));
             mesh.TriangleCount = count * _template.TriangleCount;
-            Raylib.DrawMeshInstanced(mesh, material, &identity, 1);
+            Raylib.DrawMesh(mesh, shader.BakedMaterial, Matrix4x4.Identity);
             calls++;
             start += count;
         }
@@ -74,9 +74,9 @@ internal sealed unsafe class MeshStream : IDisposable
 
     /// <summary>
     /// Draws copies of the template already placed (three floats, three floats and four bytes a vertex,
-    /// as <see cref="VertexBaker.Bake"/> writes them), lit, through <paramref name="material"/>.
+    /// as <see cref="VertexBaker.Bake"/> writes them), lit, in the light of <paramref name="shader"/>.
     /// </summary>
-    public void DrawPlaced(ReadOnlySpan<float> positions, ReadOnlySpan<float> normals, ReadOnlySpan<byte> colours, Material material, out int calls)
+    public void DrawPlaced(ReadOnlySpan<float> positions, ReadOnlySpan<float> normals, ReadOnlySpan<byte> colours, LitShader shader, out int calls)
     {
         calls = 0;
         var stride = _template.VertexCount;
@@ -86,7 +86,7 @@ internal sealed unsafe class MeshStream : IDisposable
             return;
         }
 
-        var identity = InstanceBatch.Pack(Matrix4x4.Identity, Vector4.One, unlit: false);
+        shader.UseBaked(unlit: false);
         for (int start = 0, chunk = 0; start < copies; chunk++)
         {
             var count = Math.Min(_maxCopies, copies - start);
@@ -97,7 +97,7 @@ internal sealed unsafe class MeshStream : IDisposable
             colours.Slice(start * stride * 4, count * stride * 4).CopyTo(new Span<byte>(mesh.Colors, count * stride * 4));
             Upload(mesh, count * stride);
             mesh.TriangleCount = count * _template.TriangleCount;
-            Raylib.DrawMeshInstanced(mesh, material, &identity, 1);
+            Raylib.DrawMesh(mesh, shader.BakedMaterial, Matrix4x4.Identity);
             calls++;
             start += count;
         }

@@ -8,7 +8,7 @@ namespace Tollbridge.Frontend.Meshes;
 /// lighting shader would per instance: the software rasteriser pays far more per instanced copy than
 /// per vertex, so a crowd of small shapes goes to it as one mesh drawn once. The tint is folded into
 /// each vertex's colour and the instance's alpha into its colour alpha (128 to 255 for 0 to 1, read
-/// back by the shader), so the baked run is drawn under a white identity instance.
+/// back by the shader), so the baked run needs no placement or tint of its own when drawn.
 /// </summary>
 internal static class VertexBaker
 {

@@ -121,7 +121,8 @@ internal readonly struct Painter
             return;
         }
 
-        Raylib.DrawTriangle(sa, sb, sc, colour);
+        // A quad with its last two corners on the same point, as the library draws a triangle itself.
+        Emit(sa, sb, sb, sc, colour);
         _stats.Shapes++;
     }
 
@@ -136,15 +137,28 @@ internal readonly struct Painter
         // Each corner mapped once: on a world canvas that is a projection each, and a crowd's bars are many quads.
         var hasA = TryMap(a, out var sa);
         var hasC = TryMap(c, out var sc);
-        if (hasA && hasC && TryMap(b, out var sb))
+        if (!hasA || !hasC)
         {
-            Raylib.DrawTriangle(sa, sb, sc, colour);
-            _stats.Shapes++;
+            return;
         }
 
-        if (hasA && hasC && TryMap(d, out var sd))
+        var hasB = TryMap(b, out var sb);
+        var hasD = TryMap(d, out var sd);
+        if (hasB && hasD)
         {
-            Raylib.DrawTriangle(sa, sc, sd, colour);
+            // One quad, split along a-c as two triangles would be: half the vertices, none wasted on a
+            // triangle with no area, for the same pixels.
+            Emit(sa, sb, sc, sd, colour);
+            _stats.Shapes += 2;
+        }
+        else if (hasB)
+        {
+            Emit(sa, sb, sb, sc, colour);
+            _stats.Shapes++;
+        }
+        else if (hasD)
+        {
+            Emit(sa, sc, sc, sd, colour);
             _stats.Shapes++;
         }
     }
@@ -234,6 +248,35 @@ internal readonly struct Painter
     {
         var a = degrees * (MathF.PI / 180f);
         return centre + new Vector2(MathF.Sin(a) * radius.X, -MathF.Cos(a) * radius.Y);
+    }
+
+    /// <summary>
+    /// One quad of the 2D batch through the library's shape texture: the corners go round a to d and
+    /// are filled as the triangles a-b-c and a-c-d.
+    /// </summary>
+    private static void Emit(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color colour)
+    {
+        var texture = Raylib.GetShapesTexture();
+        var rect = Raylib.GetShapesTextureRectangle();
+        var w = MathF.Max(texture.Width, 1);
+        var h = MathF.Max(texture.Height, 1);
+        var u0 = rect.X / w;
+        var v0 = rect.Y / h;
+        var u1 = (rect.X + rect.Width) / w;
+        var v1 = (rect.Y + rect.Height) / h;
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(d.X, d.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private Color Faded(Color c) => _alpha >= 0.999f ? c : new Color(c.R, c.G, c.B, (byte)(c.A * Math.Clamp(_alpha, 0f, 1f)));

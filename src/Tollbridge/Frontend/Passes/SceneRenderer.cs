@@ -27,9 +27,13 @@ internal sealed class SceneRenderer : IDisposable
     private readonly CharacterPass _playerPass = new(playerOnly: true);
     private readonly InstanceBatch _playerBatch = new();
     private readonly UiStats _uiStats = new();
+    private readonly GatherWorker _sceneryGather;
+    private World? _gatherWorld;
+    private ViewProjection _gatherView;
 
     public SceneRenderer()
     {
+        _sceneryGather = new GatherWorker(GatherScenery, "scene gather");
         _shader = new LitShader();
         _meshes = new MeshLibrary();
         _drawer = new BatchDrawer(_meshes, _shader);
@@ -71,21 +75,50 @@ internal sealed class SceneRenderer : IDisposable
         _batch.Begin(view);
         AddSea(view);
         _characterPass.Add(world, _batch, view, world.Time.RealTime);
-        _meshPass.Add(world, _batch, view, _characterPass);
-        _particlePass.Add(world, _batch);
+        // Read before the scenery joins them: the figures' cards are the batch's first.
+        var figureCards = _batch.Cards.Count;
+        var cardPositions = _batch.Cards.Positions;
+        var cardNormals = _batch.Cards.Normals;
+        var cardColours = _batch.Cards.Colours;
+        _gatherWorld = world;
+        _gatherView = view;
+        _sceneryGather.Start();
         var gathered = Stopwatch.GetTimestamp();
 
-        // Culling stays off for the flat 2D layers, whose triangles come in either winding.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        var (near, far) = CameraView.ClipPlanes(camera);
-        Rlgl.SetClipPlanes(near, far);
-        Raylib.BeginMode3D(CameraView.ToRender(view));
-        _shader.SetLighting(lighting, view.Position);
-        _drawer.Draw(_batch);
+        try
+        {
+            // Culling stays off for the flat 2D layers, whose triangles come in either winding.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+            var (near, far) = CameraView.ClipPlanes(camera);
+            Rlgl.SetClipPlanes(near, far);
+            Raylib.BeginMode3D(CameraView.ToRender(view));
+            _shader.SetLighting(lighting, view.Position);
+            // The figures go to the driver while the scenery and what they carry are still gathered.
+            _drawer.DrawFigures(_batch, cardPositions, cardNormals, cardColours);
+        }
+        finally
+        {
+            try
+            {
+                _sceneryGather.Wait();
+            }
+            finally
+            {
+                _gatherWorld = null;
+            }
+        }
+
+        _drawer.DrawRest(_batch, figureCards);
         Raylib.EndMode3D();
         Rlgl.DisableBackfaceCulling();
+        // A software rasteriser shades nothing until it is handed the commands: handed the 3D scene now,
+        // its threads fill it in while this thread lays out the widgets, instead of all of it waiting
+        // for the present at the end of the frame.
+        var submitted = Stopwatch.GetTimestamp();
+        GpuQueue.Submit();
         var drawn = Stopwatch.GetTimestamp();
+        Timings.Flush += drawn - submitted;
 
         var screen = new Vector2(width, height);
         var sceneCalls = _drawer.DrawCalls;
@@ -136,10 +169,27 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _sceneryGather.Dispose();
         Text.Dispose();
         _drawer.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
+    }
+
+    /// <summary>
+    /// The scenery, what the figures carry and the sparks, on the gather thread: it reads the world and
+    /// the figures' placements, which nothing changes until it is done, and adds to the batch only what
+    /// <see cref="BatchDrawer.DrawFigures"/> leaves alone.
+    /// </summary>
+    private void GatherScenery()
+    {
+        if (_gatherWorld is not { } world)
+        {
+            return;
+        }
+
+        _meshPass.Add(world, _batch, _gatherView, _characterPass);
+        _particlePass.Add(world, _batch);
     }
 
     /// <summary>A deeper blue towards the top, only where the sky shows above the horizon: every pixel costs on a software rasteriser.</summary>
