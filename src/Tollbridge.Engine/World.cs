@@ -4,6 +4,7 @@ using Tollbridge.Engine.Input;
 using Tollbridge.Engine.Maths;
 using Tollbridge.Engine.Navigation;
 using Tollbridge.Engine.Physics;
+using Tollbridge.Engine.Rendering;
 using Tollbridge.Engine.Routines;
 using Tollbridge.Engine.Scenes;
 using Tollbridge.Engine.Services;
@@ -32,6 +33,7 @@ public sealed partial class World : IDisposable
         Physics = new PhysicsWorld(this);
         Navigation = new NavWorld(this);
         Animators = new AnimationSystem(this);
+        Renderers = new ActiveRenderers();
         Input = new InputSystem();
         Services = new ServiceRegistry();
         MakeCurrent();
@@ -55,6 +57,9 @@ public sealed partial class World : IDisposable
     public NavWorld Navigation { get; }
 
     public AnimationSystem Animators { get; }
+
+    /// <summary>The mesh renderers on active objects, in creation order.</summary>
+    public ActiveRenderers Renderers { get; }
 
     public InputSystem Input { get; }
 

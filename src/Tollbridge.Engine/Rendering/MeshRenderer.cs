@@ -14,10 +14,19 @@ public sealed class MeshRenderer : Renderer
 
     public Vector3 Center { get; set; }
 
+    /// <summary>In the world's list of active renderers.</summary>
+    internal bool ActiveListed { get; set; }
+
     /// <summary>The mesh's placement in world space: unit primitive to world, for the front end.</summary>
     public Matrix4x4 GetWorldMatrix()
     {
         var local = Matrix4x4.CreateScale(Size) * Matrix4x4.CreateTranslation(Center);
         return local * Transform.LocalToWorld;
     }
+
+    internal override void HandleActivated() => World.Renderers.Add(this);
+
+    internal override void HandleDeactivated() => World.Renderers.Remove(this);
+
+    internal override void HandleDestroyed() => World.Renderers.Remove(this);
 }

@@ -20,8 +20,7 @@ internal sealed class MeshPass
 
     public void Add(World world, InstanceBatch batch, in ViewProjection view, CharacterPass characters)
     {
-        _renderers.Clear();
-        world.FindObjectsOfType(_renderers);
+        world.Renderers.CopyTo(_renderers);
         for (var i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];

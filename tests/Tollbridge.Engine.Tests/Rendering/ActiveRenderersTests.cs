@@ -1,0 +1,92 @@
+using System;
+using System.Collections.Generic;
+using Tollbridge.Engine.Rendering;
+using Xunit;
+
+namespace Tollbridge.Engine.Tests.Rendering;
+
+/// <summary>The world's list of active renderers always holds what a scene search would find, in the same order.</summary>
+public sealed class ActiveRenderersTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_list_matches_a_scene_search_through_random_comings_and_goings(int seed)
+    {
+        using var world = new World(seed);
+        world.Scenes.Add("field", _ => { });
+        world.Scenes.LoadSceneImmediate(0);
+        var random = new Random(seed);
+        var objects = new List<SceneObject>();
+        var copy = new List<MeshRenderer>();
+        for (var step = 0; step < 1500; step++)
+        {
+            var pick = objects.Count > 0 ? objects[random.Next(objects.Count)] : null;
+            switch (random.Next(8))
+            {
+                case 0:
+                case 1:
+                    // A new object, at the root or under another one, with a renderer or two.
+                    var parent = pick is not null && random.Next(2) == 0 ? pick.Transform : null;
+                    var made = world.CreateObject("o" + step, parent);
+                    made.AddComponent<MeshRenderer>();
+                    if (random.Next(4) == 0)
+                    {
+                        made.AddComponent<MeshRenderer>();
+                    }
+
+                    objects.Add(made);
+                    break;
+                case 2:
+                case 3:
+                    pick?.SetActive(!pick.ActiveSelf);
+                    break;
+                case 4:
+                    if (pick is not null)
+                    {
+                        world.DestroyImmediate(pick);
+                        objects.RemoveAll(o => o.IsDestroyed);
+                    }
+
+                    break;
+                case 5:
+                    var renderer = pick?.GetComponent<MeshRenderer>();
+                    if (renderer is not null)
+                    {
+                        world.DestroyImmediate(renderer);
+                    }
+
+                    break;
+                case 6:
+                    // Moved under another object, active or not, or back to the root.
+                    var other = objects.Count > 0 ? objects[random.Next(objects.Count)] : null;
+                    if (pick is not null && other is not null && other != pick && !IsUnder(other.Transform, pick.Transform))
+                    {
+                        pick.Transform.SetParent(random.Next(3) == 0 ? null : other.Transform);
+                    }
+
+                    break;
+                default:
+                    pick?.AddComponent<MeshRenderer>();
+                    break;
+            }
+
+            world.Renderers.CopyTo(copy);
+            Assert.Equal(world.FindObjectsOfType<MeshRenderer>(), copy);
+        }
+    }
+
+    private static bool IsUnder(Transform t, Transform ancestor)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+        {
+            if (p == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
