@@ -7,6 +7,9 @@ public abstract class Component : EngineObject
 {
     private SceneObject? _owner;
 
+    /// <summary>In the world's list of active components of its kind (<see cref="ActiveComponents{T}"/>).</summary>
+    internal bool ActiveListed;
+
     public SceneObject Owner => _owner ?? throw new System.InvalidOperationException("Component is not attached to an object.");
 
     public Transform Transform => Owner.Transform;

@@ -213,6 +213,7 @@ public sealed partial class World
 
         _registry.Trim();
         Renderers.Trim();
+        Canvases.Trim();
         var done = _update.Trim() & _fixed.Trim() & _late.Trim();
         _pendingStart.TrimExcess();
         _destroyQueue.TrimExcess();

@@ -10,6 +10,7 @@ using Tollbridge.Engine.Scenes;
 using Tollbridge.Engine.Services;
 using Tollbridge.Engine.Timing;
 using Tollbridge.Engine.Tweens;
+using Tollbridge.Engine.UI;
 
 namespace Tollbridge.Engine;
 
@@ -33,7 +34,8 @@ public sealed partial class World : IDisposable
         Physics = new PhysicsWorld(this);
         Navigation = new NavWorld(this);
         Animators = new AnimationSystem(this);
-        Renderers = new ActiveRenderers();
+        Renderers = new ActiveComponents<MeshRenderer>();
+        Canvases = new ActiveComponents<Canvas>();
         Input = new InputSystem();
         Services = new ServiceRegistry();
         MakeCurrent();
@@ -59,7 +61,10 @@ public sealed partial class World : IDisposable
     public AnimationSystem Animators { get; }
 
     /// <summary>The mesh renderers on active objects, in creation order.</summary>
-    public ActiveRenderers Renderers { get; }
+    public ActiveComponents<MeshRenderer> Renderers { get; }
+
+    /// <summary>The canvases on active objects, in creation order.</summary>
+    public ActiveComponents<Canvas> Canvases { get; }
 
     public InputSystem Input { get; }
 

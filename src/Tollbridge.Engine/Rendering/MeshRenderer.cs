@@ -14,9 +14,6 @@ public sealed class MeshRenderer : Renderer
 
     public Vector3 Center { get; set; }
 
-    /// <summary>In the world's list of active renderers.</summary>
-    internal bool ActiveListed { get; set; }
-
     /// <summary>The mesh's placement in world space: unit primitive to world, for the front end.</summary>
     public Matrix4x4 GetWorldMatrix()
     {

@@ -53,4 +53,10 @@ public sealed class Canvas : Component
         var logH = MathF.Log2(screenSize.Y / reference.Y);
         return MathF.Pow(2f, logW + ((logH - logW) * match));
     }
+
+    internal override void HandleActivated() => World.Canvases.Add(this);
+
+    internal override void HandleDeactivated() => World.Canvases.Remove(this);
+
+    internal override void HandleDestroyed() => World.Canvases.Remove(this);
 }

@@ -34,10 +34,9 @@ internal sealed class CanvasPass
     /// <summary>Gathers the canvases and draws those in the world; the screen canvases wait for <see cref="DrawScreen"/>.</summary>
     public void DrawWorld(World world, in ViewProjection view, UiText text, UiStats stats, Vector2 screen)
     {
-        _all.Clear();
         _screen.Clear();
         _worldCount = 0;
-        world.FindObjectsOfType(_all);
+        world.Canvases.CopyTo(_all);
         Span<Vector3> corners = stackalloc Vector3[4];
         for (var i = 0; i < _all.Count; i++)
         {

@@ -1,12 +1,13 @@
 using System;
 using System.Collections.Generic;
 using Tollbridge.Engine.Rendering;
+using Tollbridge.Engine.UI;
 using Xunit;
 
-namespace Tollbridge.Engine.Tests.Rendering;
+namespace Tollbridge.Engine.Tests.Core;
 
-/// <summary>The world's list of active renderers always holds what a scene search would find, in the same order.</summary>
-public sealed class ActiveRenderersTests
+/// <summary>The world's lists of active renderers and canvases always hold what a scene search would find, in the same order.</summary>
+public sealed class ActiveComponentsTests
 {
     [Theory]
     [InlineData(1)]
@@ -20,6 +21,7 @@ public sealed class ActiveRenderersTests
         var random = new Random(seed);
         var objects = new List<SceneObject>();
         var copy = new List<MeshRenderer>();
+        var canvases = new List<Canvas>();
         for (var step = 0; step < 1500; step++)
         {
             var pick = objects.Count > 0 ? objects[random.Next(objects.Count)] : null;
@@ -34,6 +36,11 @@ public sealed class ActiveRenderersTests
                     if (random.Next(4) == 0)
                     {
                         made.AddComponent<MeshRenderer>();
+                    }
+
+                    if (random.Next(3) == 0)
+                    {
+                        made.AddComponent<Canvas>();
                     }
 
                     objects.Add(made);
@@ -51,10 +58,10 @@ public sealed class ActiveRenderersTests
 
                     break;
                 case 5:
-                    var renderer = pick?.GetComponent<MeshRenderer>();
-                    if (renderer is not null)
+                    Component? part = random.Next(2) == 0 ? pick?.GetComponent<MeshRenderer>() : pick?.GetComponent<Canvas>();
+                    if (part is not null)
                     {
-                        world.DestroyImmediate(renderer);
+                        world.DestroyImmediate(part);
                     }
 
                     break;
@@ -74,6 +81,8 @@ public sealed class ActiveRenderersTests
 
             world.Renderers.CopyTo(copy);
             Assert.Equal(world.FindObjectsOfType<MeshRenderer>(), copy);
+            world.Canvases.CopyTo(canvases);
+            Assert.Equal(world.FindObjectsOfType<Canvas>(), canvases);
         }
     }
 

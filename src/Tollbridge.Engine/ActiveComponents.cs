@@ -1,56 +1,57 @@
 using System.Collections.Generic;
 
-namespace Tollbridge.Engine.Rendering;
+namespace Tollbridge.Engine;
 
 /// <summary>
-/// The mesh renderers on active objects, in creation order: what a scene search for them would find,
-/// kept as objects come and go, so the front end does not walk every pooled, inactive renderer of a
-/// battle each frame to find the few hundred that are out.
+/// The components of one kind on active objects, in creation order: what a scene search for them would
+/// find, kept as objects come and go, so the front end does not walk every pooled, inactive component or
+/// canvas of a battle each frame to find the few hundred that are out. A component is in at most one
+/// such list (the one for its own kind).
 /// </summary>
-public sealed class ActiveRenderers
+public sealed class ActiveComponents<T> where T : Component
 {
-    private readonly List<MeshRenderer> _items = new();
+    private readonly List<T> _items = new();
 
     public int Count => _items.Count;
 
-    public MeshRenderer this[int index] => _items[index];
+    public T this[int index] => _items[index];
 
     /// <summary>Copies the list into <paramref name="into"/> (its old contents are dropped).</summary>
-    public void CopyTo(List<MeshRenderer> into)
+    public void CopyTo(List<T> into)
     {
         System.ArgumentNullException.ThrowIfNull(into);
         into.Clear();
         into.AddRange(_items);
     }
 
-    internal void Add(MeshRenderer renderer)
+    internal void Add(T component)
     {
-        if (renderer.ActiveListed)
+        if (component.ActiveListed)
         {
             return;
         }
 
-        renderer.ActiveListed = true;
-        var id = renderer.InstanceId;
+        component.ActiveListed = true;
+        var id = component.InstanceId;
         if (_items.Count == 0 || _items[^1].InstanceId < id)
         {
-            _items.Add(renderer);
+            _items.Add(component);
             return;
         }
 
-        _items.Insert(Find(id), renderer);
+        _items.Insert(Find(id), component);
     }
 
-    internal void Remove(MeshRenderer renderer)
+    internal void Remove(T component)
     {
-        if (!renderer.ActiveListed)
+        if (!component.ActiveListed)
         {
             return;
         }
 
-        renderer.ActiveListed = false;
-        var at = Find(renderer.InstanceId);
-        if (at < _items.Count && _items[at] == renderer)
+        component.ActiveListed = false;
+        var at = Find(component.InstanceId);
+        if (at < _items.Count && _items[at] == component)
         {
             _items.RemoveAt(at);
         }
@@ -65,7 +66,7 @@ public sealed class ActiveRenderers
         }
     }
 
-    /// <summary>The first place whose renderer is not older than <paramref name="id"/>.</summary>
+    /// <summary>The first place whose component is not older than <paramref name="id"/>.</summary>
     private int Find(long id)
     {
         var lo = 0;
