@@ -102,6 +102,15 @@ internal sealed class NavAgentHash
 
     public int Bucket(int cx, int cz) => (int)(((uint)(cx * 73856093) ^ (uint)(cz * 19349663)) & (uint)_mask);
 
+    /// <summary>
+    /// Where a bucket's agents begin in <see cref="Entries"/>; they end where the next bucket's begin, so
+    /// every bucket's agents lie from <c>Start(b)</c> to <c>Start(b + 1)</c>.
+    /// </summary>
+    public int Start(int bucket) => _start[bucket];
+
+    /// <summary>Every agent of the last build, bucket after bucket, each bucket's in their order.</summary>
+    public ReadOnlySpan<int> Entries => _entries;
+
     /// <summary>The agents (indices into the positions given to <see cref="Build"/>) in one bucket.</summary>
     public ReadOnlySpan<int> InBucket(int bucket) => new(_entries, _start[bucket], _start[bucket + 1] - _start[bucket]);
 }

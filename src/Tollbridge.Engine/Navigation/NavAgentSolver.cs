@@ -48,6 +48,9 @@ internal sealed class NavAgentSolver
 
     /// <summary>The shared flood it waits on while that floods, or -1.</summary>
     internal int ParkedOn = -1;
+
+    /// <summary>The shared floods whose lines hold a place of this agent, one bit per flood.</summary>
+    internal byte InParkLines;
     internal bool Following;
     internal bool Arrived;
     internal NavPathStatus Status;

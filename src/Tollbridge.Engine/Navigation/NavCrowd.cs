@@ -33,6 +33,9 @@ internal sealed class NavCrowd
     private Vector2[] _goals = new Vector2[64];
     private float[] _radii = new float[64];
     private byte[] _flags = new byte[64];
+
+    // The snapshot again, in the hash's order, so a bucket's neighbours are read side by side.
+    private NavNeighbour[] _neighbours = new NavNeighbour[64];
     private NavWorld? _nav;
     private float _dt;
 
@@ -86,6 +89,14 @@ internal sealed class NavCrowd
 
         // Buckets at least one neighbourhood wide, so the 3 by 3 around an agent hold all it can touch.
         _hash.Build(new ReadOnlySpan<Vector2>(_positions, 0, count), 2f * maxRadius);
+        var entries = _hash.Entries;
+        var neighbours = _neighbours;
+        for (var k = 0; k < count; k++)
+        {
+            var j = entries[k];
+            neighbours[k] = new NavNeighbour { Position = _positions[j], Radius = _radii[j], Index = j };
+        }
+
         _nav = nav;
         _dt = dt;
         if (parallel)
@@ -115,6 +126,7 @@ internal sealed class NavCrowd
             _goals = new Vector2[size];
             _radii = new float[size];
             _flags = new byte[size];
+            _neighbours = new NavNeighbour[size];
         }
 
         _hash.Reserve(count);
@@ -137,6 +149,7 @@ internal sealed class NavCrowd
             _goals = new Vector2[size];
             _radii = new float[size];
             _flags = new byte[size];
+            _neighbours = new NavNeighbour[size];
         }
 
         _hash.Trim();
@@ -145,10 +158,9 @@ internal sealed class NavCrowd
     /// <summary>One agent's push, sidestep and crowd arrival, from the snapshot; it changes only that agent.</summary>
     private void SeparateOne(int i)
     {
-        var positions = _positions;
-        var radii = _radii;
-        var p = positions[i];
-        var ri = radii[i];
+        var neighbours = _neighbours;
+        var p = _positions[i];
+        var ri = _radii[i];
         var dt = _dt;
         var cx = _hash.CellOf(p.X);
         var cz = _hash.CellOf(p.Y);
@@ -170,17 +182,18 @@ internal sealed class NavCrowd
                 }
 
                 seen[seenCount++] = bucket;
-                var inBucket = _hash.InBucket(bucket);
-                for (var k = 0; k < inBucket.Length; k++)
+                var end = _hash.Start(bucket + 1);
+                for (var k = _hash.Start(bucket); k < end; k++)
                 {
-                    var j = inBucket[k];
+                    ref readonly var n = ref neighbours[k];
+                    var j = n.Index;
                     if (j == i)
                     {
                         continue;
                     }
 
-                    var reach = ri + radii[j];
-                    if (Vector2.DistanceSquared(positions[j], p) < reach * reach)
+                    var reach = ri + n.Radius;
+                    if (Vector2.DistanceSquared(n.Position, p) < reach * reach)
                     {
                         push += PushFrom(i, j, reach, dt, ref touching, ref arrive);
                         if (++contacts == MaxContacts)

@@ -44,10 +44,7 @@ internal sealed class NavFlowField
     /// <summary>Starts flooding from <paramref name="goalCell"/> as far as <paramref name="reach"/> cell steps.</summary>
     public void Start(NavGrid grid, int goalCell, int frame, float reach)
     {
-        if (Flood.Grid != grid || Flood.Capacity != grid.CellCount)
-        {
-            Flood.Attach(grid);
-        }
+        Prepare(grid);
 
         Flood.Begin(goalCell, -1);
         Flood.CostLimit = reach;
@@ -55,6 +52,15 @@ internal sealed class NavFlowField
         Active = true;
         Complete = false;
         LastUsedFrame = frame;
+    }
+
+    /// <summary>Sizes the flood's arrays for <paramref name="grid"/>, unless they already are.</summary>
+    public void Prepare(NavGrid grid)
+    {
+        if (Flood.Grid != grid || Flood.Capacity != grid.CellCount)
+        {
+            Flood.Attach(grid);
+        }
     }
 
     /// <summary>Floods on within the budget; true once it has reached all it can.</summary>
@@ -109,26 +115,41 @@ internal sealed class NavFlowField
     }
 
     /// <summary>
-    /// Keeps the agent waiting here; <paramref name="agents"/> (how many there are) sizes the line at once
-    /// when it must grow, with room for twice them so a crowd that grows through a fight does not regrow it.
+    /// Room in the line for <paramref name="agents"/> (every agent there is, pooled ones included), and as
+    /// many again, so agents crowding onto a flood in the middle of a fight find their places made.
+    /// </summary>
+    public void Reserve(int agents)
+    {
+        if (_parked.Length < agents)
+        {
+            Resize(Math.Max(2 * agents, 2 * _parked.Length));
+        }
+    }
+
+    /// <summary>
+    /// Keeps the agent waiting here. An agent holds at most one place in the line: one that stopped
+    /// waiting and parks again before its old place came up keeps that place, which would have served
+    /// it first anyway, so the line never holds more places than there are agents.
     /// </summary>
     public void Park(NavAgent agent, int agents)
     {
+        var solver = agent.Solver;
+        solver.ParkedOn = Index;
+        var bit = (byte)(1 << Index);
+        if ((solver.InParkLines & bit) != 0)
+        {
+            return;
+        }
+
         if (_parkedCount == _parked.Length)
         {
-            var bigger = new NavAgent?[Math.Max(_parked.Length * 2, 2 * agents)];
-            for (var i = 0; i < _parkedCount; i++)
-            {
-                bigger[i] = _parked[(_parkedHead + i) % _parked.Length];
-            }
-
-            _parked = bigger;
-            _parkedHead = 0;
+            // Only agents destroyed while they waited leave places nobody reuses.
+            Resize(Math.Max(_parked.Length * 2, 2 * agents));
         }
 
         _parked[(_parkedHead + _parkedCount) % _parked.Length] = agent;
         _parkedCount++;
-        agent.Solver.ParkedOn = Index;
+        solver.InParkLines |= bit;
     }
 
     /// <summary>The longest-waiting agent that still waits here, or null when none is left.</summary>
@@ -140,7 +161,13 @@ internal sealed class NavFlowField
             _parked[_parkedHead] = null;
             _parkedHead = (_parkedHead + 1) % _parked.Length;
             _parkedCount--;
-            if (a is not null && a.Solver.ParkedOn == Index && a.Solver.Queued && a.Solver.Slot >= 0)
+            if (a is null)
+            {
+                continue;
+            }
+
+            a.Solver.InParkLines &= (byte)~(1 << Index);
+            if (a.Solver.ParkedOn == Index && a.Solver.Queued && a.Solver.Slot >= 0)
             {
                 a.Solver.ParkedOn = -1;
                 return a;
@@ -163,8 +190,28 @@ internal sealed class NavFlowField
     {
         Drop();
         Flood.Release();
+        for (var i = 0; i < _parkedCount; i++)
+        {
+            if (_parked[(_parkedHead + i) % _parked.Length] is { } a)
+            {
+                a.Solver.InParkLines &= (byte)~(1 << Index);
+            }
+        }
+
         _parked = new NavAgent?[16];
         _parkedHead = 0;
         _parkedCount = 0;
+    }
+
+    private void Resize(int size)
+    {
+        var bigger = new NavAgent?[size];
+        for (var i = 0; i < _parkedCount; i++)
+        {
+            bigger[i] = _parked[(_parkedHead + i) % _parked.Length];
+        }
+
+        _parked = bigger;
+        _parkedHead = 0;
     }
 }

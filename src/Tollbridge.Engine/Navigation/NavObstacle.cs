@@ -85,6 +85,19 @@ public sealed class NavObstacle : Behaviour
 
     internal NavFootprint ComputeFootprint() => NavFootprint.FromTransform(Transform, _shape, _center, _size, _radius);
 
+    /// <summary>Obstacles are made with their pools, long before they block: the navigation makes room for them then.</summary>
+    protected internal override void OnAttached()
+    {
+        base.OnAttached();
+        World.Navigation.ObstacleMade();
+    }
+
+    internal override void HandleDestroyed()
+    {
+        base.HandleDestroyed();
+        World.Navigation.ObstacleGone();
+    }
+
     protected internal override void OnEnable() => World.Navigation.AddObstacle(this);
 
     protected internal override void OnDisable() => World.Navigation.RemoveObstacle(this);

@@ -8,6 +8,10 @@ namespace Tollbridge.Engine.Navigation;
 public sealed partial class NavWorld
 {
     private readonly List<NavObstacle> _obstacles = new();
+
+    /// <summary>Obstacles made and not destroyed, enabled or not.</summary>
+    private int _madeObstacles;
+
     private readonly List<NavSurface> _surfaceScratch = new();
     private NavSurface[] _baked = Array.Empty<NavSurface>();
     private NavGrid? _grid;
@@ -43,6 +47,9 @@ public sealed partial class NavWorld
         {
             _corners.Prepare(_grid.CellCount);
         }
+
+        PrepareFloods();
+
         if (_searchAgent is not null)
         {
             PushFront(_searchAgent);
@@ -88,6 +95,7 @@ public sealed partial class NavWorld
             }
 
             _fields[f].Release();
+            _fields[f].Reserve(_madeAgents);
         }
 
         _finder.Release();
@@ -100,6 +108,12 @@ public sealed partial class NavWorld
             _agents.Capacity = Math.Max(64, 2 * _agents.Count);
         }
 
+        var obstacles = Math.Max(_obstacles.Count, _madeObstacles);
+        if (_obstacles.Capacity > 16 && obstacles < _obstacles.Capacity / 4)
+        {
+            _obstacles.Capacity = Math.Max(16, 2 * obstacles);
+        }
+
         _grid = null;
         _dirty = true;
         for (var i = 0; i < _obstacles.Count; i++)
@@ -108,11 +122,31 @@ public sealed partial class NavWorld
         }
     }
 
+    /// <summary>
+    /// A new obstacle exists (fighters that stand their ground wait in pools with theirs): the list makes
+    /// room for every obstacle there is, so one switched on in a fight allocates nothing.
+    /// </summary>
+    internal void ObstacleMade()
+    {
+        _madeObstacles++;
+        if (_obstacles.Capacity < _madeObstacles)
+        {
+            _obstacles.Capacity = Math.Max(16, 2 * _madeObstacles);
+        }
+    }
+
+    internal void ObstacleGone() => _madeObstacles = Math.Max(0, _madeObstacles - 1);
+
     internal void AddObstacle(NavObstacle obstacle)
     {
         if (obstacle.Slot >= 0)
         {
             return;
+        }
+
+        if (_obstacles.Count == _obstacles.Capacity)
+        {
+            _obstacles.Capacity = Math.Max(16, 2 * (_obstacles.Count + 1));
         }
 
         obstacle.Slot = _obstacles.Count;

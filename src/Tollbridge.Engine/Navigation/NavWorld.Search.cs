@@ -351,6 +351,7 @@ public sealed partial class NavWorld
                 || (field.Complete && field.GridVersion != grid.Version && _frame - field.CompletedFrame > FloodStaleFrames))
             {
                 DropField(field);
+                PrepareFlood(field, grid);
                 continue;
             }
 
@@ -508,6 +509,38 @@ public sealed partial class NavWorld
         return (octile * FloodDetour) + FloodMargin;
     }
 
+    /// <summary>Floods kept at once on this grid: as many as fit in <see cref="FloodCells"/>, two at least.</summary>
+    private int FloodSlots(NavGrid grid) => Math.Clamp(FloodCells / Math.Max(1, grid.CellCount), 2, _fields.Length);
+
+    /// <summary>
+    /// Sizes the arrays of every flood the grid may keep, when the grid is baked or agents are made, so the
+    /// first flood of a fight finds them ready. Ground with fewer agents than share a flood gets none.
+    /// </summary>
+    private void PrepareFloods()
+    {
+        if (_grid is not { } grid)
+        {
+            return;
+        }
+
+        var floods = FloodSlots(grid);
+        for (var f = 0; f < floods; f++)
+        {
+            PrepareFlood(_fields[f], grid);
+        }
+    }
+
+    /// <summary>A flood still under way on an older grid is left to be dropped before it is sized anew.</summary>
+    private void PrepareFlood(NavFlowField field, NavGrid grid)
+    {
+        if (SharedTargetThreshold <= 0 || _madeAgents < SharedTargetThreshold || field.Active || field.Index >= FloodSlots(grid))
+        {
+            return;
+        }
+
+        field.Prepare(grid);
+    }
+
     /// <summary>A flood for the spot if enough agents wait for it and one is free to take; null otherwise.</summary>
     private NavFlowField? FieldFor(NavGrid grid, NavAgent a, int goalCell, Vector2 goal)
     {
@@ -525,7 +558,7 @@ public sealed partial class NavWorld
         }
 
         NavFlowField? free = null;
-        var floods = Math.Clamp(FloodCells / Math.Max(1, grid.CellCount), 2, _fields.Length);
+        var floods = FloodSlots(grid);
         for (var f = 0; f < floods; f++)
         {
             var field = _fields[f];
@@ -607,7 +640,7 @@ public sealed partial class NavWorld
             {
                 // Waits for the flood, still counted as waiting, and walks on meanwhile.
                 MarkQueued(a);
-                field.Park(a, _agents.Count);
+                field.Park(a, Math.Max(_agents.Count, _madeAgents));
                 field.Reach(FloodReach(grid, a, goalCell));
                 return true;
             }

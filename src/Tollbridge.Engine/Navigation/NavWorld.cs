@@ -243,6 +243,13 @@ public sealed partial class NavWorld
         }
 
         _crowd.Reserve(_madeAgents);
+        for (var f = 0; f < _fields.Length; f++)
+        {
+            _fields[f].Reserve(_madeAgents);
+        }
+
+        // Enough agents to share a flood may come only now.
+        PrepareFloods();
     }
 
     internal void AgentGone() => _madeAgents = Math.Max(0, _madeAgents - 1);

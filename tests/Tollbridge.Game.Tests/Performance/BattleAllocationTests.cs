@@ -44,7 +44,7 @@ public sealed class BattleAllocationTests
     // of the game's would show in every run, so the quietest of three counts.
     [Theory]
     [InlineData(60)]
-    [InlineData(200, Skip = "a path longer than any before still grows a navigation buffer once in one window at 200 characters")]
+    [InlineData(200)]
     public void A_warm_battle_allocates_nothing_in_any_window_while_camps_fall_and_rise(int characters)
     {
         long[]? quietest = null;
