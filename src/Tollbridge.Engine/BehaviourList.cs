@@ -47,7 +47,7 @@ internal sealed class BehaviourList
         var count = _items.Count;
         if (_snapshot.Length < count)
         {
-            _snapshot = new Behaviour?[Math.Max(count, _snapshot.Length * 2)];
+            _snapshot = new Behaviour?[Math.Max(Math.Max(count, _items.Capacity), _snapshot.Length * 2)];
         }
 
         _items.CopyTo(_snapshot);
@@ -66,7 +66,7 @@ internal sealed class BehaviourList
     /// Shrinks the list, its merge buffer and its pass buffer to the behaviours left, once the holes are swept,
     /// the late joiners merged and no pass is walking the buffer; false when it had to wait.
     /// </summary>
-    public bool Trim()
+    public bool Trim(int keep = 0)
     {
         if (_holes > 0 || _lateJoiners.Count > 0 || _snapshotCount > 0)
         {
@@ -81,7 +81,26 @@ internal sealed class BehaviourList
             _snapshot = _items.Count == 0 ? Array.Empty<Behaviour?>() : new Behaviour?[_items.Count];
         }
 
+        Reserve(keep);
         return true;
+    }
+
+    /// <summary>
+    /// Room for <paramref name="count"/> behaviours in the list, its merge buffer and its late joiners, and
+    /// for as many again once it has to grow: the world asks for room for every behaviour that could join,
+    /// pooled ones included, so a fight that reaches its peak late finds the room already made.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        if (_items.Capacity >= count)
+        {
+            return;
+        }
+
+        var size = Math.Max(count * 2, 16);
+        _items.Capacity = size;
+        _spare.Capacity = Math.Max(_spare.Capacity, size);
+        _lateJoiners.Capacity = Math.Max(_lateJoiners.Capacity, size);
     }
 
     public void Add(Behaviour b, ref int slot)

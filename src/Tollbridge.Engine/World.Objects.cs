@@ -8,6 +8,10 @@ namespace Tollbridge.Engine;
 public sealed partial class World
 {
     private readonly ComponentRegistry _registry = new();
+    private int _mayUpdate;
+    private int _mayFix;
+    private int _mayLate;
+    private int _mayStart;
     private readonly List<EngineObject> _destroyQueue = new();
     private bool _trimPending;
 
@@ -195,7 +199,57 @@ public sealed partial class World
         return null;
     }
 
-    internal void Register(Component c) => _registry.Add(c);
+    internal void Register(Component c)
+    {
+        _registry.Add(c);
+        if (c is Behaviour b)
+        {
+            CountHooks(b, 1);
+        }
+    }
+
+    /// <summary>
+    /// Keeps count of the behaviours in the scenes that could join each frame phase, active or pooled, and
+    /// has the phase lists hold room for them all, so taking pooled characters out late in a fight does not
+    /// grow a list in the middle of it.
+    /// </summary>
+    private void CountHooks(Behaviour b, int change)
+    {
+        // Any of them may wait for its first Start in the same frame.
+        _mayStart += change;
+        if (_pendingStart.Capacity < _mayStart)
+        {
+            _pendingStart.Capacity = Math.Max(2 * _mayStart, 16);
+        }
+
+        var mask = b.Hooks >= 0 ? b.Hooks : b.Hooks = HookMask(b.GetType());
+        if ((mask & 1) != 0)
+        {
+            _mayUpdate += change;
+            _update.Reserve(_mayUpdate);
+        }
+
+        if ((mask & 2) != 0)
+        {
+            _mayFix += change;
+            _fixed.Reserve(_mayFix);
+        }
+
+        if ((mask & 4) != 0)
+        {
+            _mayLate += change;
+            _late.Reserve(_mayLate);
+        }
+    }
+
+    private void Unregister(Component c)
+    {
+        _registry.Remove(c);
+        if (c is Behaviour b)
+        {
+            CountHooks(b, -1);
+        }
+    }
 
     /// <summary>
     /// A scene has just been destroyed: at the end of this frame (or of the next, for a load outside a frame),
@@ -214,8 +268,9 @@ public sealed partial class World
         _registry.Trim();
         Renderers.Trim();
         Canvases.Trim();
-        var done = _update.Trim() & _fixed.Trim() & _late.Trim();
+        var done = _update.Trim(_mayUpdate) & _fixed.Trim(_mayFix) & _late.Trim(_mayLate);
         _pendingStart.TrimExcess();
+        _pendingStart.Capacity = Math.Max(_pendingStart.Capacity, _mayStart);
         _destroyQueue.TrimExcess();
         _trimPending = !done;
     }
@@ -257,7 +312,7 @@ public sealed partial class World
             c.IsDestroyed = true;
             if (obj.Scene is not null)
             {
-                _registry.Remove(c);
+                Unregister(c);
             }
         }
 
@@ -286,7 +341,7 @@ public sealed partial class World
         c.IsDestroyed = true;
         if (c.Owner.Scene is not null)
         {
-            _registry.Remove(c);
+            Unregister(c);
         }
 
         c.Owner.RemoveComponent(c);
