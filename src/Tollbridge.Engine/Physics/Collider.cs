@@ -36,8 +36,32 @@ public abstract class Collider : Component
     private SceneObject? _receiversOther;
     private int _receiversOtherVersion = -1;
 
+    private Type? _lookupType;
+    private object? _lookup;
+    private int _lookupVersion = -1;
+
     private protected Collider()
     {
+    }
+
+    /// <summary>
+    /// <c>GetComponent&lt;T&gt;()</c> on this collider's object, remembered for the last type asked until the
+    /// object gains or loses a component: detectors and bullets ask every collider they meet for the same
+    /// interface, and an interface check on every component of a character costs more than the query did.
+    /// </summary>
+    public T? GetOwnerComponent<T>() where T : class
+    {
+        var owner = Owner;
+        if (_lookupType == typeof(T) && _lookupVersion == owner.ComponentsVersion && (_lookup is not Component c || !c.IsDestroyed))
+        {
+            return System.Runtime.CompilerServices.Unsafe.As<T?>(_lookup);
+        }
+
+        var found = owner.GetComponent<T>();
+        _lookupType = typeof(T);
+        _lookup = found;
+        _lookupVersion = owner.ComponentsVersion;
+        return found;
     }
 
     /// <summary>A trigger reports contacts; a plain collider is only something triggers and queries can meet.</summary>

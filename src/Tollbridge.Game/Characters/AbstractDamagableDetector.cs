@@ -90,7 +90,7 @@ public abstract class AbstractDamagableDetector<T> : Behaviour where T : class, 
         list.Clear();
         for (var i = 0; i < count; i++)
         {
-            var found = overlaps[i].Owner.GetComponent<T>();
+            var found = overlaps[i].GetOwnerComponent<T>();
             if (found is not null && !list.Contains(found))
             {
                 list.Add(found);

@@ -109,7 +109,7 @@ public abstract class AbstractBullet : Behaviour
             return;
         }
 
-        var damagable = other.Owner.GetComponent<IDamagable>();
+        var damagable = other.GetOwnerComponent<IDamagable>();
         if (damagable is not null)
         {
             Damage(damagable);
