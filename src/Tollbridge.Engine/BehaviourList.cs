@@ -92,15 +92,22 @@ internal sealed class BehaviourList
     /// </summary>
     public void Reserve(int count)
     {
-        if (_items.Capacity >= count)
+        // Each on its own: the live list also grows by itself as behaviours join in creation order.
+        var size = Math.Max(count * 2, 16);
+        if (_items.Capacity < count)
         {
-            return;
+            _items.Capacity = size;
         }
 
-        var size = Math.Max(count * 2, 16);
-        _items.Capacity = size;
-        _spare.Capacity = Math.Max(_spare.Capacity, size);
-        _lateJoiners.Capacity = Math.Max(_lateJoiners.Capacity, size);
+        if (_spare.Capacity < count)
+        {
+            _spare.Capacity = size;
+        }
+
+        if (_lateJoiners.Capacity < count)
+        {
+            _lateJoiners.Capacity = size;
+        }
     }
 
     public void Add(Behaviour b, ref int slot)
