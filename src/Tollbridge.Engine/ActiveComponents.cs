@@ -4,7 +4,7 @@ namespace Tollbridge.Engine;
 
 /// <summary>
 /// The components of one kind on active objects, in creation order: what a scene search for them would
-/// find, kept as objects come and go, so the front end does not walk every pooled, inactive component or
+/// find, kept as objects come and go, so the front end does not walk every pooled, inactive renderer or
 /// canvas of a battle each frame to find the few hundred that are out. A component is in at most one
 /// such list (the one for its own kind).
 /// </summary>

@@ -119,14 +119,7 @@ internal sealed class NavCrowd
     {
         if (_positions.Length < count)
         {
-            var size = Math.Max(2 * count, _positions.Length * 2);
-            _positions = new Vector2[size];
-            _headings = new Vector2[size];
-            _speeds = new float[size];
-            _goals = new Vector2[size];
-            _radii = new float[size];
-            _flags = new byte[size];
-            _neighbours = new NavNeighbour[size];
+            Allocate(Math.Max(2 * count, _positions.Length * 2));
         }
 
         _hash.Reserve(count);
@@ -143,16 +136,22 @@ internal sealed class NavCrowd
 
         if (_positions.Length > size)
         {
-            _positions = new Vector2[size];
-            _headings = new Vector2[size];
-            _speeds = new float[size];
-            _goals = new Vector2[size];
-            _radii = new float[size];
-            _flags = new byte[size];
-            _neighbours = new NavNeighbour[size];
+            Allocate(size);
         }
 
         _hash.Trim();
+    }
+
+    /// <summary>Fresh per-agent arrays of <paramref name="size"/>; the snapshot is written anew every step.</summary>
+    private void Allocate(int size)
+    {
+        _positions = new Vector2[size];
+        _headings = new Vector2[size];
+        _speeds = new float[size];
+        _goals = new Vector2[size];
+        _radii = new float[size];
+        _flags = new byte[size];
+        _neighbours = new NavNeighbour[size];
     }
 
     /// <summary>One agent's push, sidestep and crowd arrival, from the snapshot; it changes only that agent.</summary>
