@@ -181,6 +181,7 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _watch, size);
         Array.Resize(ref _flags, size);
         Array.Resize(ref _boxes, size);
+        ResizeHits(size);
         _colliders.Capacity = Math.Max(_colliders.Capacity, size);
         _leaving.Capacity = Math.Max(_leaving.Capacity, size);
         _grid.Reserve(needed);

@@ -9,7 +9,10 @@ public sealed partial class PhysicsWorld
 {
     private const float MaxQueryLength = 1e6f;
 
-    /// <summary>What a sphere query met: slots and their creation ids side by side, so ordering them reads no collider.</summary>
+    /// <summary>
+    /// What a sphere query met: slots and their creation ids side by side, so ordering them reads no collider.
+    /// As long as the proxy buffers: a query meets each proxy once at most, so it never has to grow them.
+    /// </summary>
     private int[] _hitSlots = new int[InitialCapacity];
     private long[] _hitIds = new long[InitialCapacity];
     private int _hitCount;
@@ -226,12 +229,6 @@ public sealed partial class PhysicsWorld
         ref var p = ref _proxies[i];
         if (Geometry.SphereOverlaps(p.Shape, center, radius))
         {
-            if (_hitCount == _hitSlots.Length)
-            {
-                Array.Resize(ref _hitSlots, Headroom(_hitCount + 1, InitialCapacity));
-                Array.Resize(ref _hitIds, _hitSlots.Length);
-            }
-
             _hitSlots[_hitCount] = i;
             _hitIds[_hitCount++] = p.Id;
         }
@@ -257,6 +254,12 @@ public sealed partial class PhysicsWorld
             bestIndex = i;
             bestNormal = normal;
         }
+    }
+
+    private void ResizeHits(int size)
+    {
+        _hitSlots = new int[size];
+        _hitIds = new long[size];
     }
 
     /// <summary>Insertion sort on the ids: the lists are short and nearly ordered already, and it allocates nothing.</summary>

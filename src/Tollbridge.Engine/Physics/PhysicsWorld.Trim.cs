@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _watch, size);
             Array.Resize(ref _flags, size);
             Array.Resize(ref _boxes, size);
+            ResizeHits(size);
         }
 
         if (Oversized(_oversize.Length, _oversizeCount, 16))
@@ -67,11 +68,6 @@ public sealed partial class PhysicsWorld
         _colliders.Capacity = Math.Max(_colliders.Capacity, _proxies.Length);
         _leaving.Capacity = _colliders.Capacity;
         TrimList(_bodies);
-        if (Oversized(_hitSlots.Length, 0, InitialCapacity))
-        {
-            _hitSlots = new int[InitialCapacity];
-            _hitIds = new long[InitialCapacity];
-        }
     }
 
     /// <summary>Room the buffers hold now, in elements summed over them; for tests and the long-run report.</summary>
