@@ -5,12 +5,17 @@ namespace Tollbridge.Benchmarks;
 
 public static class Program
 {
-    /// <summary>`stress ...` runs the crowd scenario, `load ...` times the level loads, `longrun ...` plays the levels for hours and looks for leaks; anything else goes to BenchmarkDotNet.</summary>
+    /// <summary>`stress ...` runs the crowd scenario, `load ...` times the level loads, `longrun ...` plays the levels for hours and looks for leaks, `fingerprint ...` hashes a run to compare builds; anything else goes to BenchmarkDotNet.</summary>
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "stress")
         {
             return StressRun.Run(args[1..], Console.Out);
+        }
+
+        if (args.Length > 0 && args[0] == "fingerprint")
+        {
+            return FingerprintRun.Run(args[1..], Console.Out);
         }
 
         if (args.Length > 0 && args[0] == "load")
