@@ -8,18 +8,44 @@ namespace Tollbridge.Engine;
 /// canvas of a battle each frame to find the few hundred that are out. A component is in at most one
 /// such list (the one for its own kind).
 /// </summary>
+/// <remarks>
+/// Pooled bullets and characters come and go all through a fight, and putting each in its place at once
+/// shifted half of a list of tens of thousands every time. Instead a component that leaves only loses
+/// its mark and stays where it is, and a newcomer waits aside; the list is put in order in one pass
+/// when it is next read, or when the waiting and the left outnumber the listed.
+/// </remarks>
 public sealed class ActiveComponents<T> where T : Component
 {
-    private readonly List<T> _items = new();
+    private static readonly IComparer<T> ByCreation = new CreationOrder();
 
-    public int Count => _items.Count;
+    private List<T> _items = new();
+    private List<T> _spare = new();
+    private readonly List<T> _pending = new();
+    private int _left;
 
-    public T this[int index] => _items[index];
+    public int Count
+    {
+        get
+        {
+            Tidy();
+            return _items.Count;
+        }
+    }
+
+    public T this[int index]
+    {
+        get
+        {
+            Tidy();
+            return _items[index];
+        }
+    }
 
     /// <summary>Copies the list into <paramref name="into"/> (its old contents are dropped).</summary>
     public void CopyTo(List<T> into)
     {
         System.ArgumentNullException.ThrowIfNull(into);
+        Tidy();
         into.Clear();
         into.AddRange(_items);
     }
@@ -32,14 +58,19 @@ public sealed class ActiveComponents<T> where T : Component
         }
 
         component.ActiveListed = true;
-        var id = component.InstanceId;
-        if (_items.Count == 0 || _items[^1].InstanceId < id)
+        if (component.ActivePlaced)
         {
-            _items.Add(component);
+            // Left and came back before the list was tidied: it is still in its place.
+            _left--;
             return;
         }
 
-        _items.Insert(Find(id), component);
+        if (!component.ActivePending)
+        {
+            component.ActivePending = true;
+            _pending.Add(component);
+            TidyIfCrowded();
+        }
     }
 
     internal void Remove(T component)
@@ -50,40 +81,105 @@ public sealed class ActiveComponents<T> where T : Component
         }
 
         component.ActiveListed = false;
-        var at = Find(component.InstanceId);
-        if (at < _items.Count && _items[at] == component)
+        if (component.ActivePlaced)
         {
-            _items.RemoveAt(at);
+            _left++;
+            TidyIfCrowded();
         }
     }
 
-    /// <summary>Gives back the room a bigger scene needed.</summary>
+    /// <summary>Gives back the room a bigger scene needed (and lets go of components that left).</summary>
     internal void Trim()
     {
+        Tidy();
         if (_items.Capacity > 64 && _items.Count < _items.Capacity / 4)
         {
             _items.Capacity = System.Math.Max(64, _items.Count * 2);
         }
+
+        _spare.Clear();
+        if (_spare.Capacity > 64 && _spare.Capacity > _items.Capacity)
+        {
+            _spare.Capacity = _items.Capacity;
+        }
+
+        if (_pending.Capacity > 64)
+        {
+            _pending.Capacity = 64;
+        }
     }
 
-    /// <summary>The first place whose component is not older than <paramref name="id"/>.</summary>
-    private int Find(long id)
+    /// <summary>
+    /// Nobody may read the list for a long time (a headless run never draws): tidying once the waiting and
+    /// the left outnumber the listed keeps the lists from holding on to more than twice what is out, and
+    /// costs each coming and going a constant share of one pass.
+    /// </summary>
+    private void TidyIfCrowded()
     {
-        var lo = 0;
-        var hi = _items.Count;
-        while (lo < hi)
+        if (_pending.Count + _left > (_items.Count - _left) + 64)
         {
-            var mid = (lo + hi) >> 1;
-            if (_items[mid].InstanceId < id)
+            Tidy();
+        }
+    }
+
+    /// <summary>Merges the newcomers, in creation order, into the listed, dropping those that left.</summary>
+    private void Tidy()
+    {
+        if (_pending.Count == 0 && _left == 0)
+        {
+            return;
+        }
+
+        if (_pending.Count > 1)
+        {
+            _pending.Sort(ByCreation);
+        }
+
+        var merged = _spare;
+        merged.Clear();
+        var need = _items.Count - _left + _pending.Count;
+        if (merged.Capacity < need)
+        {
+            merged.Capacity = System.Math.Max(need, _items.Capacity);
+        }
+
+        var a = 0;
+        var b = 0;
+        while (a < _items.Count || b < _pending.Count)
+        {
+            if (b >= _pending.Count || (a < _items.Count && _items[a].InstanceId < _pending[b].InstanceId))
             {
-                lo = mid + 1;
+                var c = _items[a++];
+                if (c.ActiveListed)
+                {
+                    merged.Add(c);
+                }
+                else
+                {
+                    c.ActivePlaced = false;
+                }
             }
             else
             {
-                hi = mid;
+                var c = _pending[b++];
+                c.ActivePending = false;
+                if (c.ActiveListed)
+                {
+                    c.ActivePlaced = true;
+                    merged.Add(c);
+                }
             }
         }
 
-        return lo;
+        _spare = _items;
+        _spare.Clear();
+        _items = merged;
+        _pending.Clear();
+        _left = 0;
+    }
+
+    private sealed class CreationOrder : IComparer<T>
+    {
+        public int Compare(T? x, T? y) => x!.InstanceId.CompareTo(y!.InstanceId);
     }
 }

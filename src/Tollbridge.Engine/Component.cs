@@ -10,6 +10,12 @@ public abstract class Component : EngineObject
     /// <summary>In the world's list of active components of its kind (<see cref="ActiveComponents{T}"/>).</summary>
     internal bool ActiveListed;
 
+    /// <summary>Held in that list's ordered part, listed or not (it leaves only when the list is next tidied).</summary>
+    internal bool ActivePlaced;
+
+    /// <summary>Waiting among that list's newcomers to be put in order.</summary>
+    internal bool ActivePending;
+
     public SceneObject Owner => _owner ?? throw new System.InvalidOperationException("Component is not attached to an object.");
 
     public Transform Transform => Owner.Transform;

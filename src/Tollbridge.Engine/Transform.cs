@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tollbridge.Engine.Maths;
 
 namespace Tollbridge.Engine;
@@ -292,7 +293,32 @@ public sealed class Transform : Component
     /// </summary>
     private void MarkDirty() => _dirty = true;
 
+    /// <summary>
+    /// Brings the world values up to date. Most transforms read are still roots (characters, bullets,
+    /// packs): their check is inlined into every getter, and only children and moved roots make a call.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Refresh()
+    {
+        if (!_dirty && Parent is null)
+        {
+            return;
+        }
+
+        RefreshChain();
+    }
+
+    /// <summary>The world values, version and all, from one look up the chain.</summary>
+    internal int ReadWorld(out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        Refresh();
+        position = _worldPosition;
+        rotation = _worldRotation;
+        scale = _worldScale;
+        return _version;
+    }
+
+    private void RefreshChain()
     {
         var parent = Parent;
         if (parent is null)

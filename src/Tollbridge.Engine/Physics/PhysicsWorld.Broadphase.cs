@@ -373,19 +373,19 @@ public sealed partial class PhysicsWorld
     private void Reread(int slot, ref ColliderProxy p, ref ProxyWatch w, bool recheck)
     {
         var transform = w.Transform;
-        var scale = transform.LossyScale;
+        transform.ReadWorld(out var position, out var rotation, out var scale);
 
         // Only a box turns with its object; spheres and capsules stay upright whatever the rotation.
         var turns = p.Shape.Kind == ShapeKind.Box;
-        if (!recheck && (_flags[slot] & ProxyFlags.Offset) == 0 && scale == p.Scale && (!turns || transform.Rotation == p.Rotation))
+        if (!recheck && (_flags[slot] & ProxyFlags.Offset) == 0 && scale == p.Scale && (!turns || rotation == p.Rotation))
         {
             // Most changes are moves alone: size and turn stay, and the centre is the object's position.
-            p.Shape.MoveTo(transform.Position);
+            p.Shape.MoveTo(position);
         }
         else
         {
             p.Shape = p.Collider.WorldShape;
-            p.Rotation = transform.Rotation;
+            p.Rotation = rotation;
             p.Scale = scale;
         }
 

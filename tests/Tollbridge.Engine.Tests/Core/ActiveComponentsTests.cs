@@ -9,11 +9,16 @@ namespace Tollbridge.Engine.Tests.Core;
 /// <summary>The world's lists of active renderers and canvases always hold what a scene search would find, in the same order.</summary>
 public sealed class ActiveComponentsTests
 {
+    // Read after every change, and only now and then, so that comings and goings pile up between reads
+    // (objects that leave and come back, newcomers that leave before they were ever read).
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void The_list_matches_a_scene_search_through_random_comings_and_goings(int seed)
+    [InlineData(1, 1)]
+    [InlineData(2, 1)]
+    [InlineData(3, 1)]
+    [InlineData(4, 9)]
+    [InlineData(5, 9)]
+    [InlineData(6, 60)]
+    public void The_list_matches_a_scene_search_through_random_comings_and_goings(int seed, int readEvery)
     {
         using var world = new World(seed);
         world.Scenes.Add("field", _ => { });
@@ -77,6 +82,11 @@ public sealed class ActiveComponentsTests
                 default:
                     pick?.AddComponent<MeshRenderer>();
                     break;
+            }
+
+            if (step % readEvery != 0)
+            {
+                continue;
             }
 
             world.Renderers.CopyTo(copy);
