@@ -95,6 +95,7 @@ public static class StressRun
                 w.WriteStartObject();
                 w.WriteNumber("characters", r.Characters);
                 w.WriteNumber("msPerFrame", Math.Round(r.MsPerFrame, 4));
+                w.WriteNumber("medianMsPerFrame", Math.Round(r.MedianMs, 4));
                 w.WriteNumber("p99MsPerFrame", Math.Round(r.P99Ms, 4));
                 w.WriteNumber("worstMs", Math.Round(r.WorstMs, 3));
                 w.WriteNumber("bytesPerFrame", Math.Round(r.BytesPerFrame, 2));
@@ -131,12 +132,13 @@ public static class StressRun
     private static void WriteTable(TextWriter output, string sceneName, List<StressResult> results, int frames)
     {
         output.WriteLine($"scene '{sceneName}', {frames - WarmUpFrames} measured frames of 1/60 s after {WarmUpFrames} warm-up frames (and a throw-away pass)");
-        output.WriteLine("characters   ms/frame   p99 ms   worst ms   bytes/frame   GCs   x previous");
+        // The median beside the mean: on a shared machine it moves less with what else is running.
+        output.WriteLine("characters   ms/frame   median   p99 ms   worst ms   bytes/frame   GCs   x previous");
         StressResult? previous = null;
         foreach (var r in results)
         {
             var ratio = previous is { } p && p.MsPerFrame > 0 ? (r.MsPerFrame / p.MsPerFrame).ToString("0.00", CultureInfo.InvariantCulture) : "-";
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{r.Characters,10}   {r.MsPerFrame,8:0.000}   {r.P99Ms,6:0.000}   {r.WorstMs,8:0.00}   {r.BytesPerFrame,11:0.0}   {r.GcCount,3}   {ratio,10}"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{r.Characters,10}   {r.MsPerFrame,8:0.000}   {r.MedianMs,6:0.000}   {r.P99Ms,6:0.000}   {r.WorstMs,8:0.00}   {r.BytesPerFrame,11:0.0}   {r.GcCount,3}   {ratio,10}"));
             previous = r;
         }
 
@@ -203,7 +205,8 @@ public static class StressRun
             Array.Sort(frameTicks);
             var toMs = 1000.0 / Stopwatch.Frequency;
             var p99 = frameTicks[Math.Min(measured - 1, (int)Math.Ceiling(measured * 0.99) - 1)] * toMs;
-            return new StressResult(characters, elapsed * toMs / measured, p99, frameTicks[measured - 1] * toMs, allocated / (double)measured, gcs, battle);
+            var median = frameTicks[(measured - 1) / 2] * toMs;
+            return new StressResult(characters, elapsed * toMs / measured, median, p99, frameTicks[measured - 1] * toMs, allocated / (double)measured, gcs, battle);
         }
         finally
         {

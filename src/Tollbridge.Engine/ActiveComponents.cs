@@ -16,7 +16,8 @@ namespace Tollbridge.Engine;
 /// </remarks>
 public sealed class ActiveComponents<T> where T : Component
 {
-    private static readonly IComparer<T> ByCreation = new CreationOrder();
+    // A comparison, not a comparer: sorting through a comparer makes a new delegate every time.
+    private static readonly System.Comparison<T> ByCreation = (a, b) => a.InstanceId.CompareTo(b.InstanceId);
 
     private List<T> _items = new();
     private List<T> _spare = new();
@@ -140,7 +141,19 @@ public sealed class ActiveComponents<T> where T : Component
         var need = _items.Count - _left + _pending.Count;
         if (merged.Capacity < need)
         {
-            merged.Capacity = System.Math.Max(need, _items.Capacity);
+            // Room for as many again, in both halves and among the newcomers (who are tidied away before
+            // they outnumber the listed), so a crowd that peaks late finds it made.
+            var room = System.Math.Max(2 * need, 64);
+            merged.Capacity = room;
+            if (_items.Capacity < room)
+            {
+                _items.Capacity = room;
+            }
+
+            if (_pending.Capacity < room + 65)
+            {
+                _pending.Capacity = room + 65;
+            }
         }
 
         var a = 0;
@@ -176,10 +189,5 @@ public sealed class ActiveComponents<T> where T : Component
         _items = merged;
         _pending.Clear();
         _left = 0;
-    }
-
-    private sealed class CreationOrder : IComparer<T>
-    {
-        public int Compare(T? x, T? y) => x!.InstanceId.CompareTo(y!.InstanceId);
     }
 }

@@ -21,6 +21,9 @@ internal struct ColliderProxy
     public Quaternion Rotation;
     public Vector3 Scale;
 
+    /// <summary>The collider's centre offset then: settings that change it ask for a full read.</summary>
+    public Vector3 Center;
+
     /// <summary>How far the collider moved this step when it is fast enough to need sweeping; zero otherwise.</summary>
     public Vector3 Sweep;
     public long Id;

@@ -377,16 +377,19 @@ public sealed partial class PhysicsWorld
 
         // Only a box turns with its object; spheres and capsules stay upright whatever the rotation.
         var turns = p.Shape.Kind == ShapeKind.Box;
-        if (!recheck && (_flags[slot] & ProxyFlags.Offset) == 0 && scale == p.Scale && (!turns || rotation == p.Rotation))
+        if (!recheck && scale == p.Scale && (!turns || rotation == p.Rotation))
         {
-            // Most changes are moves alone: size and turn stay, and the centre is the object's position.
-            p.Shape.MoveTo(position);
+            // Most changes are moves alone: size and turn stay, and the centre is the object's position,
+            // or its offset from it turned with the object (a character's capsule stands on its feet),
+            // worked out as the collider itself would.
+            p.Shape.MoveTo((_flags[slot] & ProxyFlags.Offset) == 0 ? position : position + Vector3.Transform(p.Center * scale, rotation));
         }
         else
         {
             p.Shape = p.Collider.WorldShape;
             p.Rotation = rotation;
             p.Scale = scale;
+            p.Center = p.Collider.Center;
         }
 
         // A transform moved under a new parent may have left its body or found one.

@@ -54,6 +54,42 @@ public sealed class StillColliderTests
         Assert.Same(rock, hit.Collider);
     }
 
+    // A settled collider whose centre sits off its object: moved and turned (and for the box, turned
+    // back to where it was), its centre is found where the turned offset puts it, and not where the
+    // offset pointed before the turn.
+    [Theory]
+    [InlineData("sphere 0.3", 90f)]
+    [InlineData("capsule 0.3 1", 90f)]
+    [InlineData("box 0.3 0.3 0.3", 90f)]
+    [InlineData("box 0.3 0.3 0.3", 0f)]
+    public void An_offset_centre_moves_and_turns_with_its_object(string shape, float yaw)
+    {
+        using var world = new World(1);
+        var obj = world.CreateObject("walker");
+        var collider = Shapes.Add(obj, shape);
+        collider.Center = new Vector3(3f, 0f, 0f);
+        var results = new Collider[4];
+        Shapes.Tick(world, SettleSteps);
+        Assert.Equal(1, world.Physics.OverlapSphere(new Vector3(3f, 0f, 0f), 0.1f, LayerMask.Everything, results));
+
+        var to = new Vector3(10f, 0f, 5f);
+        obj.Transform.SetPositionAndRotation(to, Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180f, 0f, 0f));
+        world.Physics.SyncTransforms();
+
+        var centre = obj.Transform.TransformPoint(collider.Center);
+        Assert.Equal(1, world.Physics.OverlapSphere(centre, 0.1f, LayerMask.Everything, results));
+        Assert.Same(collider, results[0]);
+        if (yaw != 0f)
+        {
+            Assert.Equal(0, world.Physics.OverlapSphere(to + new Vector3(3f, 0f, 0f), 0.1f, LayerMask.Everything, results));
+        }
+
+        // And moved again without a turn, from the state the turn left.
+        obj.Transform.Position = to + new Vector3(0f, 0f, 4f);
+        world.Physics.SyncTransforms();
+        Assert.Equal(1, world.Physics.OverlapSphere(obj.Transform.TransformPoint(collider.Center), 0.1f, LayerMask.Everything, results));
+    }
+
     [Fact]
     public void A_collider_that_settles_after_walking_keeps_its_contacts()
     {
