@@ -267,6 +267,14 @@ public sealed partial class PhysicsWorld
     {
         var ids = _hitIds;
         var slots = _hitSlots;
+        if (_hitCount > 24)
+        {
+            // A wide query in a crowd meets hundreds in grid order, far from creation order: ids are
+            // unique, so any sort gives the one order, and shifting one at a time grows with the square.
+            Array.Sort(ids, slots, 0, _hitCount);
+            return;
+        }
+
         for (var i = 1; i < _hitCount; i++)
         {
             var id = ids[i];
