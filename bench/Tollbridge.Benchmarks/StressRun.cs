@@ -9,6 +9,7 @@ using Tollbridge.Content.Sandboxes;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Services;
 using Tollbridge.Engine.Storage;
+using Tollbridge.Frontend;
 
 namespace Tollbridge.Benchmarks;
 
@@ -172,6 +173,8 @@ public static class StressRun
             // the measured frames can only come from what they allocate themselves.
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true);
             GC.WaitForPendingFinalizers();
+            // As the game does a moment after every level load, here at once: the heap on large pages.
+            HeapPages.Collapse();
             var tally = world.FindObjectOfType<BattleTally>();
             var shots = tally?.ShotsFired ?? 0;
             var hires = tally?.Hires ?? 0;

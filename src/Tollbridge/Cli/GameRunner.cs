@@ -18,6 +18,9 @@ namespace Tollbridge.Cli;
 /// <summary>Builds the world for a run, drives it headless or in the window, and writes the report.</summary>
 public static class GameRunner
 {
+    /// <summary>How long after a level loads its heap is moved onto large pages.</summary>
+    private const int LargePagesDelayMs = 1500;
+
     public const float HeadlessFrameDelta = 1f / 60f;
 
     public static int Run(RunOptions options, TextWriter output, TextWriter error) => RunFromContent(options, output, error, LevelFiles.ShippedContentFolder);
@@ -278,7 +281,13 @@ public static class GameRunner
         recording = steering.Recording;
         using var rules = new RunEndRules(world, channels, options.Autoplay || replay is { Autoplay: true }, options.AllLevels, options.MaxGameSeconds, report.LevelCount, steering.PressNextLevel);
         var firstLevel = options.Sandbox is not null ? JoystickRecording.SandboxName(options.Sandbox) : null;
-        void OnSceneLoaded(Scene scene) => firstLevel ??= scene.BuildIndex >= 1 ? JoystickRecording.LevelName(scene.BuildIndex) : null;
+        void OnSceneLoaded(Scene scene)
+        {
+            firstLevel ??= scene.BuildIndex >= 1 ? JoystickRecording.LevelName(scene.BuildIndex) : null;
+            // Once the level's first frames have settled what building it left, its heap goes onto large pages.
+            HeapPages.CollapseInBackground(LargePagesDelayMs);
+        }
+
         void AfterFrame(World w)
         {
             steering.AfterFrame(w);
