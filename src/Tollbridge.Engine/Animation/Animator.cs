@@ -32,6 +32,11 @@ public sealed class Animator : Component
     // its last fruitless look at the condition-only transitions cannot take one now, and skips the look.
     private int _valuesVersion;
 
+    // The last hash asked for by TrySetFloat, the graph it was looked up in and the slot found (-1: none).
+    private AnimatorGraph.Compiled? _hashedFor;
+    private int _hashedName;
+    private int _hashedIndex = -1;
+
     internal int Slot = -1;
 
     /// <summary>Off, every frame tests every transition again; tests compare both ways.</summary>
@@ -148,7 +153,31 @@ public sealed class Animator : Component
     /// </summary>
     public bool TrySetFloat(int nameHash, float value)
     {
-        if (_compiled is null || !_compiled.ParameterIndexByHash.TryGetValue(nameHash, out var i) || i < 0)
+        var compiled = _compiled;
+        if (compiled is null)
+        {
+            return false;
+        }
+
+        // The same parameter every frame (a character's speed): its slot is looked up once per graph.
+        int i;
+        if (ReferenceEquals(_hashedFor, compiled) && _hashedName == nameHash)
+        {
+            i = _hashedIndex;
+        }
+        else
+        {
+            if (!compiled.ParameterIndexByHash.TryGetValue(nameHash, out i))
+            {
+                i = -1;
+            }
+
+            _hashedFor = compiled;
+            _hashedName = nameHash;
+            _hashedIndex = i;
+        }
+
+        if (i < 0)
         {
             return false;
         }

@@ -27,6 +27,7 @@ public abstract class AbstractEntity : Behaviour, IDamagable
     protected bool _isInit;
     protected StateMachine? _stateMachine;
     protected float _currentHealth;
+    private Transform? _selfTransform;
 
     public virtual bool IsDead
     {
@@ -37,7 +38,8 @@ public abstract class AbstractEntity : Behaviour, IDamagable
     /// <summary>What the animation reads the movement speed from: the character's mover or follower.</summary>
     public IHaveSpeed? SpeedMonitor { get; protected set; }
 
-    public virtual Transform Target => Transform;
+    /// <summary>Read many times a frame by whoever fights this character: kept rather than fetched through the object.</summary>
+    public virtual Transform Target => _selfTransform ??= Transform;
 
     public AbstractWeaponController? WeaponController
     {

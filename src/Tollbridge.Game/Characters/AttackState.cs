@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Navigation;
 using Tollbridge.Game.Core;
@@ -27,6 +28,7 @@ public sealed class AttackState<AttackType, TargetType> : IState
     private readonly NavObstacle? _obstacle;
     private readonly PoofFactory? _poofFactory;
     private IDamagable? _currentTarget;
+    private TurnMemo _facing;
 
     public AttackState(
         AbstractWeaponController? weaponController,
@@ -84,7 +86,8 @@ public sealed class AttackState<AttackType, TargetType> : IState
             return;
         }
 
-        _selfT.LookAt(aim!.Position);
+        // Two fighters standing toe to toe face each other every frame: worked out again only once either moved.
+        _facing.LookAt(_selfT, aim!.Position, Vector3.UnitY);
         if (!_weaponController.IsAlive())
         {
             return;

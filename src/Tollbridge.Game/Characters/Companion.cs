@@ -297,7 +297,8 @@ public sealed class Companion : AbstractNPC, IFriendly, IPreparedInPool
         var attack = new AttackState<Enemy, Enemy>(_weaponController, setter, Transform, _entityData, _animationController, _agent, _obstacle);
 
         machine.AddTransition(idle, followState, () => _companionTarget is not null && follow is not null && follow.FarFromTarget());
-        machine.AddTransition(followState, idle, () => _companionTarget is null || (follow is not null && follow.IsAtTarget() && _playerData is not { IsMoving: true }));
+        // The player's flag first: while the player walks, the squad keeps walking without measuring.
+        machine.AddTransition(followState, idle, () => _companionTarget is null || (follow is not null && _playerData is not { IsMoving: true } && follow.IsAtTarget()));
         machine.AddAnyTransition(death, () => _currentHealth <= 0f);
         machine.AddTransition(death, idle, death.DeathIsOver);
         machine.AddTransition(idle, setTarget, () => _isHired && IsEngaged());

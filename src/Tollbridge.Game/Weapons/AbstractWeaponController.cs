@@ -22,6 +22,11 @@ public abstract class AbstractWeaponController : Behaviour
 
     private IWeapon? _currentWeapon;
     private UnarmedWeapon? _bareHands;
+    private Transform? _selfTransform;
+    private IWeapon? _reachOf;
+    private float _reach;
+    private bool _reachIsFixed;
+    private bool _reachIsRim;
 
     /// <summary>The weapon held; fresh bare hands on the first read after nothing was held.</summary>
     public IWeapon CurrentWeapon
@@ -78,17 +83,34 @@ public abstract class AbstractWeaponController : Behaviour
             return false;
         }
 
-        var weapon = CurrentWeapon;
-        if (weapon is MeleeWeapon or UnarmedWeapon)
+        var reach = ReachOf(CurrentWeapon);
+        if (_reachIsRim)
         {
-            return MathF.Abs(distance - weapon.AttackDistance) < MeleeDistanceTolerance;
+            return MathF.Abs(distance - reach) < MeleeDistanceTolerance;
         }
 
-        return distance <= weapon.AttackDistance;
+        return distance <= reach;
     }
 
     public virtual bool IsInAttackRange(IDamagable? damagable) =>
-        TryFlatDistance(damagable, out var distance) && distance < CurrentWeapon.AttackDistance;
+        TryFlatDistance(damagable, out var distance) && distance < ReachOf(CurrentWeapon);
+
+    /// <summary>
+    /// The weapon's reach, asked twice a frame by every fighter's transitions: our weapons' reach never
+    /// changes, so it is read from the weapon once per weapon held (any other kind is asked every time).
+    /// </summary>
+    private float ReachOf(IWeapon weapon)
+    {
+        if (!ReferenceEquals(weapon, _reachOf))
+        {
+            _reachOf = weapon;
+            _reach = weapon.AttackDistance;
+            _reachIsFixed = weapon is AbstractWeapon or UnarmedWeapon;
+            _reachIsRim = weapon is MeleeWeapon or UnarmedWeapon;
+        }
+
+        return _reachIsFixed ? _reach : weapon.AttackDistance;
+    }
 
     private bool TryFlatDistance(IDamagable? damagable, out float distance)
     {
@@ -99,7 +121,7 @@ public abstract class AbstractWeaponController : Behaviour
             return false;
         }
 
-        distance = MathUtil.FlatDistance(target.Position, Transform.Position);
+        distance = MathUtil.FlatDistance(target.Position, (_selfTransform ??= Transform).Position);
         return true;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tollbridge.Engine;
+using Tollbridge.Game.Characters;
 using Tollbridge.Game.Core;
 
 namespace Tollbridge.Game.Weapons;
@@ -16,6 +17,10 @@ public sealed class DefaultWeaponController : AbstractWeaponController, IPrepare
     private Transform? _meleeWeaponHoldPoint;
     private Transform? _rangedWeaponHoldPoint;
     private Transform? _rangedLookAt;
+    private TurnMemo _aim;
+    private IWeapon? _aimChecked;
+    private RangedWeapon? _aimed;
+    private Transform? _aimedTransform;
 
     public Transform? MeleeWeaponHoldPoint
     {
@@ -103,9 +108,19 @@ public sealed class DefaultWeaponController : AbstractWeaponController, IPrepare
 
     public override void UpdateWeaponRoatation()
     {
-        if (HeldWeapon is RangedWeapon { IsTwoHanded: true } ranged && ranged.IsAlive() && _rangedLookAt.IsAlive())
+        // Whether the weapon is one to aim is worked out once per weapon held, not every frame.
+        var held = HeldWeapon;
+        if (!ReferenceEquals(held, _aimChecked))
         {
-            ranged.Transform.LookAt(_rangedLookAt!.Position, Vector3.UnitY);
+            _aimChecked = held;
+            _aimed = held is RangedWeapon { IsTwoHanded: true } twoHanded ? twoHanded : null;
+            _aimedTransform = null;
+        }
+
+        if (_aimed is { } ranged && ranged.IsAlive() && _rangedLookAt.IsAlive())
+        {
+            // Most of a fight a soldier stands and shoots: the aim is worked out again only once it has moved.
+            _aim.LookAt(_aimedTransform ??= ranged.Transform, _rangedLookAt!.Position, Vector3.UnitY);
         }
     }
 }

@@ -149,6 +149,31 @@ public sealed class AnimatorUnchangedCheckTests
         Assert.Equal(4f, animator.GetFloat("Speed"));
     }
 
+    [Fact]
+    public void A_by_hash_write_finds_its_parameter_again_after_another_name_or_another_graph()
+    {
+        using var world = new World(1);
+        var first = new AnimatorGraph("first").AddFloat("Speed").AddFloat("Lean");
+        first.BaseLayer.AddState("Idle");
+        var second = new AnimatorGraph("second").AddFloat("Lean").AddFloat("Tilt").AddFloat("Speed");
+        second.BaseLayer.AddState("Idle");
+        var (animator, _) = Rigs.Spawn(world, first);
+        var speed = Animator.StringToHash("Speed");
+        var lean = Animator.StringToHash("Lean");
+
+        Assert.True(animator.TrySetFloat(speed, 2f));
+        Assert.True(animator.TrySetFloat(lean, 3f));
+        Assert.True(animator.TrySetFloat(speed, 4f));
+        Assert.Equal(4f, animator.GetFloat("Speed"));
+        Assert.Equal(3f, animator.GetFloat("Lean"));
+
+        animator.Graph = second;
+        Assert.True(animator.TrySetFloat(speed, 5f));
+        Assert.Equal(5f, animator.GetFloat("Speed"));
+        Assert.Equal(0f, animator.GetFloat("Lean"));
+        Assert.Equal(0f, animator.GetFloat("Tilt"));
+    }
+
     private static void Apply(Animator animator, int script, int frame)
     {
         switch (script)

@@ -155,4 +155,70 @@ public sealed class StateMachineTests
 
         Assert.Same(a, _machine.GetCurrentState());
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Transitions_added_after_entry_are_tested_at_once_when_the_list_existed(bool anyState)
+    {
+        var a = new RecordingState("a", _log);
+        var b = new OtherRecordingState("b", _log);
+        _machine.AddTransition(a, b, () => false);
+        _machine.SetState(a);
+
+        if (anyState)
+        {
+            _machine.AddAnyTransition(b, () => true);
+        }
+        else
+        {
+            _machine.AddTransition(a, b, () => true);
+        }
+
+        _machine.FixedTick();
+
+        Assert.Same(b, _machine.GetCurrentState());
+    }
+
+    [Fact]
+    public void Each_state_class_walks_its_own_transitions_then_the_any_ones_after_every_change_of_state()
+    {
+        var a = new RecordingState("a", _log);
+        var b = new OtherRecordingState("b", _log);
+        var toB = false;
+        var toA = false;
+        _machine.AddTransition(a, b, () =>
+        {
+            _log.Add("test a->b");
+            return toB;
+        });
+        _machine.AddTransition(b, a, () =>
+        {
+            _log.Add("test b->a");
+            return toA;
+        });
+        _machine.AddAnyTransition(a, () =>
+        {
+            _log.Add("test any");
+            return false;
+        });
+        _machine.SetState(a);
+        _log.Clear();
+
+        _machine.Tick();
+        toB = true;
+        _machine.Tick();
+        _machine.FixedTick();
+        toA = true;
+        _machine.FixedTick();
+
+        Assert.Equal(
+            [
+                "test a->b", "test any", "a:Tick",
+                "test a->b", "a:Exit", "b:Enter", "b:Tick",
+                "test b->a", "test any", "b:FixedTick",
+                "test b->a", "b:Exit", "a:Enter", "a:FixedTick",
+            ],
+            _log);
+    }
 }

@@ -164,6 +164,48 @@ public sealed class WeaponControllerTests
         Assert.Equal(rangedHold.Rotation, pistol.Transform.Rotation);
     }
 
+    [Fact]
+    public void The_reach_is_that_of_the_weapon_held_now()
+    {
+        using var test = new TestWorld();
+        var (holder, target) = Pair(test, new Vector3(4f, 0f, 0f));
+        Assert.False(holder.IsInAttackRange(target));
+
+        holder.SetWeapon(test.Add("Gun", new RangedWeapon { AttackDistance = 6f }));
+        Assert.True(holder.IsInAttackRange(target));
+        Assert.True(holder.IsAtAttackDistance(target));
+
+        holder.SetWeapon(test.Add("Sword", new MeleeWeapon { AttackDistance = 4.1f }));
+        Assert.True(holder.IsInAttackRange(target));
+        Assert.True(holder.IsAtAttackDistance(target));
+
+        holder.SetWeapon(null);
+        Assert.False(holder.IsInAttackRange(target));
+        Assert.False(holder.IsAtAttackDistance(target));
+    }
+
+    [Fact]
+    public void A_still_holder_keeps_its_aim_without_moving_the_rifle_and_aims_again_once_it_turns()
+    {
+        using var test = new TestWorld();
+        var holder = Holder(test, out _, out _);
+        var aim = test.Create("Aim", holder.Transform).Transform;
+        aim.LocalPosition = new Vector3(0f, 0.85f, 6f);
+        holder.RangedLookAt = aim;
+        var rifle = test.Add("Rifle", new RangedWeapon { IsTwoHanded = true });
+        holder.SetWeapon(rifle);
+        holder.UpdateWeaponRoatation();
+        var version = rifle.Transform.Version;
+
+        holder.UpdateWeaponRoatation();
+        Assert.Equal(version, rifle.Transform.Version);
+
+        holder.Transform.Rotation = MathUtil.FromEuler(0f, 90f, 0f);
+        holder.UpdateWeaponRoatation();
+        var toAim = Vector3.Normalize(aim.Position - rifle.Transform.Position);
+        Assert.True(Vector3.Dot(rifle.Transform.Forward, toAim) > 0.9999f);
+    }
+
     private static (DefaultWeaponController Holder, RecordingTarget Target) Pair(TestWorld test, Vector3 targetAt)
     {
         var holder = test.Add<DefaultWeaponController>("Holder");

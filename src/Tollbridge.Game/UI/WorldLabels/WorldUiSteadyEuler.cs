@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tollbridge.Engine;
 using Tollbridge.Engine.Maths;
+using Tollbridge.Game.Characters;
 
 namespace Tollbridge.Game.UI.WorldLabels;
 
@@ -9,6 +10,9 @@ public sealed class WorldUiSteadyEuler : Behaviour
 {
     private Transform? _selfT;
     private Vector3 _eulers;
+    private Quaternion _rotation;
+    private bool _hasRotation;
+    private TurnMemo _held;
 
     public Transform? SelfT
     {
@@ -26,7 +30,15 @@ public sealed class WorldUiSteadyEuler : Behaviour
     {
         if (_selfT.IsAlive())
         {
-            _selfT!.Rotation = MathUtil.FromEuler(_eulers.X, _eulers.Y, _eulers.Z);
+            if (!_hasRotation)
+            {
+                // The angles never change: their rotation is worked out once.
+                _rotation = MathUtil.FromEuler(_eulers.X, _eulers.Y, _eulers.Z);
+                _hasRotation = true;
+            }
+
+            // A label on a still parent, or one that only walks, holds its angles already.
+            _held.HoldRotation(_selfT!, _rotation);
         }
     }
 }
