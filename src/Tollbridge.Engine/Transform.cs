@@ -10,6 +10,8 @@ namespace Tollbridge.Engine;
 public sealed class Transform : Component
 {
     private readonly SceneObject _object;
+    private readonly TransformMarks _marks;
+    private readonly int _mark;
     private readonly List<Transform> _children = new();
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -24,7 +26,12 @@ public sealed class Transform : Component
     internal Transform(SceneObject owner)
     {
         _object = owner;
+        _marks = owner.World.TransformMarks;
+        _mark = _marks.Acquire();
     }
+
+    /// <summary>This transform's place among the world's written marks.</summary>
+    internal int Mark => _mark;
 
     public new SceneObject Owner => _object;
 
@@ -291,7 +298,13 @@ public sealed class Transform : Component
     /// parent's version is not the one they last computed from. Moving a character that carries a weapon,
     /// a health bar and their parts therefore costs the same as moving a bare one.
     /// </summary>
-    private void MarkDirty() => _dirty = true;
+    private void MarkDirty()
+    {
+        _dirty = true;
+        _marks.Written[_mark] = 1;
+    }
+
+    internal override void HandleDestroyed() => _marks.Release(_mark);
 
     /// <summary>
     /// Brings the world values up to date. Most transforms read are still roots (characters, bullets,

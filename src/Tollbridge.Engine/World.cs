@@ -27,6 +27,7 @@ public sealed partial class World : IDisposable
     public World(int seed = 0)
     {
         Random = new RandomSource(seed);
+        TransformMarks = new TransformMarks();
         Time = new GameTime();
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(this);
@@ -40,6 +41,9 @@ public sealed partial class World : IDisposable
         Services = new ServiceRegistry();
         MakeCurrent();
     }
+
+    /// <summary>Which transforms were written since physics last looked at every collider.</summary>
+    internal TransformMarks TransformMarks { get; }
 
     /// <summary>The world game code talks to through the static facades.</summary>
     public static World? Current => _current;

@@ -282,12 +282,31 @@ public sealed partial class PhysicsWorld
         _listenersChanged = false;
         var watch = _watch;
         var flagsOf = _flags;
+        var written = _marks.Written;
         for (var i = 0; i < _proxyCount; i++)
         {
             ref var w = ref watch[i];
-            var version = w.Transform.Version;
-            var changed = version != w.Version;
             var recheck = all || w.Version == int.MinValue;
+            int version;
+            bool changed;
+            if (!recheck && w.Chained && written[w.Mark0] == 0 && written[w.Mark1] == 0 && written[w.Mark2] == 0)
+            {
+                // Nobody wrote the transform or its parents since the last look: it is where it was,
+                // and its scattered object need not be read to say so.
+                version = w.Version;
+                changed = false;
+            }
+            else
+            {
+                version = w.Transform.Version;
+                changed = version != w.Version;
+                if (changed || recheck || !w.Chained)
+                {
+                    // Written or moved under another parent: the chain is found afresh.
+                    WatchChain(ref w);
+                }
+            }
+
             var flags = flagsOf[i];
             if (recheck)
             {
@@ -366,7 +385,27 @@ public sealed partial class PhysicsWorld
             File(i, ref p);
         }
 
+        // Every collider has been looked at: what was written so far is seen.
+        _marks.Clear();
         _dirty = false;
+    }
+
+    /// <summary>Notes the marks of a proxy's transform chain, or that it is too deep to watch that way.</summary>
+    private static void WatchChain(ref ProxyWatch w)
+    {
+        var t = w.Transform;
+        var parent = t.Parent;
+        var grandparent = parent?.Parent;
+        if (grandparent?.Parent is not null)
+        {
+            w.Chained = false;
+            return;
+        }
+
+        w.Mark0 = t.Mark;
+        w.Mark1 = parent?.Mark ?? TransformMarks.None;
+        w.Mark2 = grandparent?.Mark ?? TransformMarks.None;
+        w.Chained = true;
     }
 
     /// <summary>Reads the shape and the body of a proxy whose transform changed, from the transform alone when it only moved.</summary>

@@ -16,6 +16,7 @@ namespace Tollbridge.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly uint[] _layerCollisions = new uint[32];
+    private readonly TransformMarks _marks;
     private bool _dirty = true;
     private bool _membershipChanged;
     private bool _stepping;
@@ -28,6 +29,7 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        _marks = world.TransformMarks;
         Array.Fill(_layerCollisions, uint.MaxValue);
         _grid.SetCellSize(_cellSize);
     }

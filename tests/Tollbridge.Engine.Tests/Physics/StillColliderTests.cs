@@ -90,6 +90,59 @@ public sealed class StillColliderTests
         Assert.Equal(1, world.Physics.OverlapSphere(obj.Transform.TransformPoint(collider.Center), 0.1f, LayerMask.Everything, results));
     }
 
+    // A settled collider is passed over while nothing above it was written; whatever moves it from above
+    // (its parent, its grandparent, an ancestor further up, or a move under another parent that then
+    // moves) is seen at the next step.
+    [Theory]
+    [InlineData(1, "parent moved")]
+    [InlineData(2, "grandparent moved")]
+    [InlineData(4, "top moved")]
+    [InlineData(2, "parent moved under another")]
+    [InlineData(4, "parent moved under another")]
+    public void A_settled_collider_moved_from_above_is_found_where_it_now_stands(int depth, string change)
+    {
+        using var world = new World(1);
+        var chain = new List<SceneObject> { world.CreateObject("top") };
+        for (var i = 1; i <= depth; i++)
+        {
+            chain.Add(world.CreateObject("link" + i, chain[^1].Transform));
+        }
+
+        var rock = Shapes.Add(chain[^1], "sphere 0.5");
+        var other = world.CreateObject("other");
+        other.Transform.Position = new Vector3(-50f, 0f, 0f);
+        var results = new Collider[4];
+        Shapes.Tick(world, SettleSteps);
+        Assert.Equal(1, world.Physics.OverlapSphere(Vector3.Zero, 1f, LayerMask.Everything, results));
+
+        switch (change)
+        {
+            case "parent moved":
+                chain[^2].Transform.Position += Far;
+                break;
+            case "grandparent moved":
+                chain[^3].Transform.Position += Far;
+                break;
+            case "top moved":
+                chain[0].Transform.Position += Far;
+                break;
+            default:
+                // Moved under another parent where it stands, seen, and only then that parent moves.
+                chain[^2].Transform.SetParent(other.Transform, true);
+                Shapes.Tick(world, 2);
+                Assert.Equal(1, world.Physics.OverlapSphere(Vector3.Zero, 1f, LayerMask.Everything, results));
+                other.Transform.Position += Far;
+                break;
+        }
+
+        Shapes.Tick(world);
+
+        var now = rock.Transform.Position;
+        Assert.Equal(0, world.Physics.OverlapSphere(Vector3.Zero, 1f, LayerMask.Everything, results));
+        Assert.Equal(1, world.Physics.OverlapSphere(now, 1f, LayerMask.Everything, results));
+        Assert.Same(rock, results[0]);
+    }
+
     [Fact]
     public void A_collider_that_settles_after_walking_keeps_its_contacts()
     {
