@@ -13,12 +13,6 @@ namespace Tollbridge.Engine.Navigation;
 /// </summary>
 public sealed class NavAgent : Behaviour
 {
-    private float _speed = 3.5f;
-    private float _acceleration = 16f;
-    private float _angularSpeed = 360f;
-    private float _stoppingDistance;
-    private float _radius = 0.5f;
-
     public NavAgent() => Solver = new NavAgentSolver(this);
 
     /// <summary>What the navigation world keeps for this agent while it walks.</summary>
@@ -27,46 +21,58 @@ public sealed class NavAgent : Behaviour
     /// <summary>Top walking speed in metres per second.</summary>
     public float Speed
     {
-        get => _speed;
-        set => _speed = NavValues.NonNegative(value);
+        get => Solver.Speed;
+        set => Solver.Speed = NavValues.NonNegative(value);
     }
 
     /// <summary>How fast the walking speed may change, in metres per second squared.</summary>
     public float Acceleration
     {
-        get => _acceleration;
-        set => _acceleration = NavValues.NonNegative(value);
+        get => Solver.Acceleration;
+        set => Solver.Acceleration = NavValues.NonNegative(value);
     }
 
     /// <summary>How fast the body turns towards its walking direction, in degrees per second.</summary>
     public float AngularSpeed
     {
-        get => _angularSpeed;
-        set => _angularSpeed = NavValues.NonNegative(value);
+        get => Solver.AngularSpeed;
+        set => Solver.AngularSpeed = NavValues.NonNegative(value);
     }
 
     /// <summary>The agent stops this far short of its destination.</summary>
     public float StoppingDistance
     {
-        get => _stoppingDistance;
-        set => _stoppingDistance = NavValues.NonNegative(value);
+        get => Solver.StoppingDistance;
+        set => Solver.StoppingDistance = NavValues.NonNegative(value);
     }
 
     /// <summary>Size of the body for keeping agents apart.</summary>
     public float Radius
     {
-        get => _radius;
-        set => _radius = NavValues.NonNegative(value);
+        get => Solver.Radius;
+        set => Solver.Radius = NavValues.NonNegative(value);
     }
 
     /// <summary>Slow down on the last stretch so the agent stops at the destination instead of overshooting.</summary>
-    public bool AutoBraking { get; set; } = true;
+    public bool AutoBraking
+    {
+        get => Solver.AutoBraking;
+        set => Solver.AutoBraking = value;
+    }
 
     /// <summary>Turn the transform to face the way the agent walks along its path.</summary>
-    public bool UpdateRotation { get; set; } = true;
+    public bool UpdateRotation
+    {
+        get => Solver.UpdateRotation;
+        set => Solver.UpdateRotation = value;
+    }
 
     /// <summary>While set the agent keeps its path but brakes to a stand.</summary>
-    public bool IsStopped { get; set; }
+    public bool IsStopped
+    {
+        get => Solver.IsStopped;
+        set => Solver.IsStopped = value;
+    }
 
     /// <summary>Where the agent stands (on the ground, at the ground's height).</summary>
     public Vector3 Position => Solver.Slot >= 0 ? new Vector3(Solver.Pos.X, Solver.Y, Solver.Pos.Y) : Transform.Position;

@@ -85,7 +85,22 @@ internal sealed class NavAgentSolver
     /// <summary>Overlapped, in the last separation pass, another agent bound for the same spot.</summary>
     internal bool TouchingSameGoal;
 
+    // The agent's settings live here, next to what the passes over every agent read, so steering and
+    // separating an agent need not visit the component as well; NavAgent's properties read and write them.
+    internal float Speed = 3.5f;
+    internal float Acceleration = 16f;
+    internal float AngularSpeed = 360f;
+    internal float StoppingDistance;
+    internal float Radius = 0.5f;
+    internal bool AutoBraking = true;
+    internal bool UpdateRotation = true;
+    internal bool IsStopped;
+
     private readonly NavAgent _agent;
+
+    // The agent's transform, kept from when it was first switched on (a component never changes object),
+    // so the passes over every agent go straight to it.
+    private Transform? _transform;
     private float _bestRemaining = float.MaxValue;
     private float _stalled;
     private Vector2 _restPoint;
@@ -94,18 +109,33 @@ internal sealed class NavAgentSolver
     private bool _faced;
     private Vector2 _facedHeading;
 
+    // The cell the agent last stood on, whether it was walkable and its height, on the ground of
+    // _groundStamp (NavWorld.GroundStamp): an agent that stays on its cell, as it does most frames even
+    // while it walks, needs no look at the grid for them.
+    private int _groundCell = -1;
+    private int _groundStamp;
+    private bool _groundWalk;
+    private bool _groundHeightKnown;
+    private float _groundHeight;
+
     public NavAgentSolver(NavAgent agent) => _agent = agent;
+
+    internal NavAgent Agent => _agent;
 
     /// <summary>Place in the world's list of agents; -1 while the agent is off.</summary>
     internal int Slot { get; set; } = -1;
 
+    /// <summary>The agent's transform; reads before the agent was first switched on ask the component.</summary>
+    private Transform AgentTransform => _transform ?? _agent.Transform;
+
     internal void Register()
     {
-        var p = _agent.Transform.Position;
+        _transform ??= _agent.Transform;
+        var p = _transform.Position;
         Pos = new Vector2(p.X, p.Z);
         Y = p.Y;
         LastWritten = p;
-        WrittenVersion = _agent.Transform.Version;
+        WrittenVersion = _transform.Version;
         NeedsPlacement = true;
         OnGrid = false;
         PlacementVersion = int.MinValue;
@@ -123,10 +153,31 @@ internal sealed class NavAgentSolver
         Velocity = Vector3.Zero;
     }
 
+    /// <summary>Is the cell under the agent walkable, on the ground of <paramref name="stamp"/> (not 0)?</summary>
+    internal bool StandsOnWalkable(NavGrid grid, int stamp)
+    {
+        LookAtGround(grid, stamp);
+        return _groundWalk;
+    }
+
+    private void LookAtGround(NavGrid grid, int stamp)
+    {
+        var i = grid.IndexOf(Pos.X, Pos.Y);
+        if (i == _groundCell && stamp == _groundStamp)
+        {
+            return;
+        }
+
+        _groundCell = i;
+        _groundStamp = stamp;
+        _groundWalk = i >= 0 && grid.Walk[i] != 0;
+        _groundHeightKnown = false;
+    }
+
     /// <summary>Someone else moved the transform: treat it as a warp to the ground nearest to where it now is.</summary>
     internal void SyncFromTransform()
     {
-        var transform = _agent.Transform;
+        var transform = AgentTransform;
         if (transform.Version == WrittenVersion)
         {
             return;
@@ -226,8 +277,9 @@ internal sealed class NavAgentSolver
     private void SteerAlone(NavWorld nav, NavGrid? grid, float dt)
     {
         SteerDisplacement = Vector2.Zero;
-        if (!OnGrid)
+        if (!OnGrid || (!HasDestination && !Following && SteerVelocity == Vector2.Zero))
         {
+            // Off the ground, or standing with nowhere to go: nothing to steer.
             SteerVelocity = Vector2.Zero;
             return;
         }
@@ -261,7 +313,7 @@ internal sealed class NavAgentSolver
 
             if (last)
             {
-                remaining = distance - _agent.StoppingDistance;
+                remaining = distance - StoppingDistance;
                 if (remaining <= ArriveEpsilon)
                 {
                     Arrive(RestTolerance);
@@ -275,31 +327,31 @@ internal sealed class NavAgentSolver
                 }
             }
 
-            if (!_agent.IsStopped && distance > 1e-6f)
+            if (!IsStopped && distance > 1e-6f)
             {
-                var speed = _agent.Speed;
-                if (last && _agent.AutoBraking)
+                var speed = Speed;
+                if (last && AutoBraking)
                 {
-                    speed = MathF.Min(speed, MathF.Sqrt(2f * MathF.Max(_agent.Acceleration, 0.01f) * remaining));
+                    speed = MathF.Min(speed, MathF.Sqrt(2f * MathF.Max(Acceleration, 0.01f) * remaining));
                 }
 
                 desired = toTarget / distance * speed;
             }
         }
-        else if (HasDestination && CornerCount == 0 && Status == NavPathStatus.None && !_agent.IsStopped)
+        else if (HasDestination && CornerCount == 0 && Status == NavPathStatus.None && !IsStopped)
         {
             // Still waiting for its first path in a busy frame: head straight for the destination meanwhile.
             toTarget = Flat(DestinationValue) - Pos;
             var distance = toTarget.Length();
-            var ahead = distance - _agent.StoppingDistance;
+            var ahead = distance - StoppingDistance;
             if (ahead > ArriveEpsilon)
             {
-                var speed = MathF.Min(_agent.Speed, MathF.Sqrt(2f * MathF.Max(_agent.Acceleration, 0.01f) * ahead));
+                var speed = MathF.Min(Speed, MathF.Sqrt(2f * MathF.Max(Acceleration, 0.01f) * ahead));
                 desired = toTarget / distance * speed;
             }
         }
 
-        SteerVelocity = MoveTowards(SteerVelocity, desired, _agent.Acceleration * dt);
+        SteerVelocity = MoveTowards(SteerVelocity, desired, Acceleration * dt);
         if (SteerVelocity.LengthSquared() < 1e-10f)
         {
             SteerVelocity = Vector2.Zero;
@@ -328,7 +380,7 @@ internal sealed class NavAgentSolver
         }
 
         var length = push.Length();
-        var limit = MathF.Max(_agent.Radius, 0.05f);
+        var limit = MathF.Max(Radius, 0.05f);
         if (length > limit)
         {
             push *= limit / length;
@@ -338,13 +390,13 @@ internal sealed class NavAgentSolver
     }
 
     /// <summary>Gives up walking: others bound for the same spot already stand on it.</summary>
-    internal void ArriveInCrowd() => Arrive(MathF.Max(_agent.Radius, RestTolerance));
+    internal void ArriveInCrowd() => Arrive(MathF.Max(Radius, RestTolerance));
 
     /// <summary>Walking the last leg of its path, or standing at its end: the end is all there is to move.</summary>
     internal bool OnLastLeg => CornerCount > 0 && (!Following || CornerIndex >= CornerCount - 1);
 
     internal bool NearPathEnd => CornerCount > 0 && Vector2.DistanceSquared(Pos, Flat(Corners[CornerCount - 1])) < NearEnd * NearEnd;
-    internal bool WalkingLastStretch => Following && !_agent.IsStopped && CornerIndex == CornerCount - 1;
+    internal bool WalkingLastStretch => Following && !IsStopped && CornerIndex == CornerCount - 1;
 
     internal void Finish(NavWorld nav, float dt)
     {
@@ -356,10 +408,30 @@ internal sealed class NavAgentSolver
 
         if (OnGrid)
         {
-            Y = nav.HeightAt(Pos, Y);
+            // The ground's height where there is ground; off it the agent keeps its height.
+            var grid = nav.GridNoRebuild;
+            var stamp = nav.GroundStamp;
+            if (grid is not null && stamp != 0)
+            {
+                LookAtGround(grid, stamp);
+                if (_groundWalk)
+                {
+                    if (!_groundHeightKnown)
+                    {
+                        _groundHeight = grid.HeightAt(_groundCell);
+                        _groundHeightKnown = true;
+                    }
+
+                    Y = _groundHeight;
+                }
+            }
+            else
+            {
+                Y = nav.HeightAt(Pos, Y);
+            }
         }
 
-        if (_agent.UpdateRotation && dt > 0f && SteerDisplacement.LengthSquared() > 1e-8f
+        if (UpdateRotation && dt > 0f && SteerDisplacement.LengthSquared() > 1e-8f
             && Turn(Vector2.Normalize(SteerDisplacement), dt, out var rotation))
         {
             WriteTransform(rotation);
@@ -379,7 +451,7 @@ internal sealed class NavAgentSolver
     /// </summary>
     private bool Turn(Vector2 heading, float dt, out Quaternion rotation)
     {
-        var transform = _agent.Transform;
+        var transform = AgentTransform;
         if (_faced && transform.Version == WrittenVersion && Vector2.Dot(heading, _facedHeading) > 0.99999f)
         {
             rotation = default;
@@ -389,7 +461,7 @@ internal sealed class NavAgentSolver
         var target = MathUtil.LookRotation(new Vector3(heading.X, 0f, heading.Y));
         var current = transform.Rotation;
         var angle = MathUtil.Angle(current, target);
-        var step = _agent.AngularSpeed * dt;
+        var step = AngularSpeed * dt;
         _faced = angle <= step;
         _facedHeading = heading;
         rotation = _faced ? target : Quaternion.Slerp(current, target, step / angle);
@@ -398,21 +470,27 @@ internal sealed class NavAgentSolver
 
     internal void WriteTransform()
     {
-        var transform = _agent.Transform;
+        var transform = AgentTransform;
         var p = new Vector3(Pos.X, Y, Pos.Y);
-        if (p != LastWritten || transform.Version != WrittenVersion)
+        if (p == LastWritten)
         {
-            transform.Position = p;
-            LastWritten = p;
+            // Standing where it was written last: the version read once tells whether anyone moved it since.
+            var version = transform.Version;
+            if (version == WrittenVersion)
+            {
+                return;
+            }
         }
 
+        transform.Position = p;
+        LastWritten = p;
         WrittenVersion = transform.Version;
     }
 
     /// <summary>Position and facing in one write, so everything the agent carries is told once that it moved.</summary>
     private void WriteTransform(Quaternion rotation)
     {
-        var transform = _agent.Transform;
+        var transform = AgentTransform;
         var p = new Vector3(Pos.X, Y, Pos.Y);
         transform.SetPositionAndRotation(p, rotation);
         LastWritten = p;
@@ -492,7 +570,7 @@ internal sealed class NavAgentSolver
             PathRect.Include(grid.CellX(end.X), grid.CellZ(end.Y));
         }
 
-        if (!Following && Vector2.Distance(Pos, end) > _agent.StoppingDistance + (ArriveEpsilon * 2f))
+        if (!Following && Vector2.Distance(Pos, end) > StoppingDistance + (ArriveEpsilon * 2f))
         {
             CornerIndex = CornerCount - 1;
             Following = true;
@@ -538,7 +616,7 @@ internal sealed class NavAgentSolver
         }
 
         _stalled += dt;
-        return _stalled >= StallTime && TouchingSameGoal && remaining < 4f * _agent.Radius;
+        return _stalled >= StallTime && TouchingSameGoal && remaining < 4f * Radius;
     }
 
     private void AdvanceCorners(NavGrid? grid)

@@ -28,16 +28,15 @@ internal sealed class NavCrowd
     private readonly NavAgentHash _hash = new();
     private readonly Action<int> _separateOne;
     private Vector2[] _positions = new Vector2[64];
-    private Vector2[] _headings = new Vector2[64];
-    private float[] _speeds = new float[64];
-    private Vector2[] _goals = new Vector2[64];
-    private float[] _radii = new float[64];
-    private byte[] _flags = new byte[64];
+
+    // The rest of the snapshot, by slot: what a push reads of the agent it works for.
+    private NavNeighbour[] _members = new NavNeighbour[64];
 
     // The snapshot again, in the hash's order, so a bucket's neighbours are read side by side.
     private NavNeighbour[] _neighbours = new NavNeighbour[64];
     private NavWorld? _nav;
     private float _dt;
+    private float _maxRadius;
 
     private const byte HasGoal = 1;
     private const byte HasArrived = 2;
@@ -54,51 +53,17 @@ internal sealed class NavCrowd
     public void Separate(NavWorld nav, float dt, bool parallel)
     {
         var count = _agents.Count;
-        if (count < 2)
-        {
-            if (count == 1)
-            {
-                _agents[0].Solver.TouchingSameGoal = false;
-            }
-
-            return;
-        }
-
-        Reserve(count);
-        var maxRadius = 0f;
+        BeginCapture(count);
         for (var i = 0; i < count; i++)
         {
-            var a = _agents[i];
-            var solver = a.Solver;
-            _positions[i] = solver.Pos;
-            var v = solver.SteerVelocity;
-            var speed = v.Length();
-            _speeds[i] = speed;
-            _headings[i] = speed >= 1e-3f ? v / speed : Vector2.Zero;
-            _goals[i] = NavAgentSolver.Flat(solver.DestinationValue);
-            _radii[i] = a.Radius;
-            _flags[i] = (byte)((solver.HasDestination ? HasGoal : 0) | (solver.Arrived ? HasArrived : 0) | (solver.WalkingLastStretch ? OnLastStretch : 0));
-            solver.TouchingSameGoal = false;
-            maxRadius = MathF.Max(maxRadius, a.Radius);
+            Capture(i, _agents[i].Solver);
         }
 
-        if (maxRadius <= 0f)
+        if (!Prepare(nav, dt))
         {
             return;
         }
 
-        // Buckets at least one neighbourhood wide, so the 3 by 3 around an agent hold all it can touch.
-        _hash.Build(new ReadOnlySpan<Vector2>(_positions, 0, count), 2f * maxRadius);
-        var entries = _hash.Entries;
-        var neighbours = _neighbours;
-        for (var k = 0; k < count; k++)
-        {
-            var j = entries[k];
-            neighbours[k] = new NavNeighbour { Position = _positions[j], Radius = _radii[j], Index = j };
-        }
-
-        _nav = nav;
-        _dt = dt;
         if (parallel)
         {
             NavWorkers.Shared.For(count, _separateOne);
@@ -111,15 +76,74 @@ internal sealed class NavCrowd
             }
         }
 
-        _nav = null;
+        End();
     }
+
+    /// <summary>Starts a snapshot of <paramref name="count"/> agents, to be taken one by one with <see cref="Capture"/>.</summary>
+    public void BeginCapture(int count)
+    {
+        Reserve(count);
+        _maxRadius = 0f;
+    }
+
+    /// <summary>
+    /// Takes agent <paramref name="i"/> into the snapshot. Its steering for the frame must be done: the
+    /// world takes each agent right after it steered, while the agent is still at hand.
+    /// </summary>
+    public void Capture(int i, NavAgentSolver solver)
+    {
+        var v = solver.SteerVelocity;
+        var speed = v.Length();
+        var radius = solver.Radius;
+        _positions[i] = solver.Pos;
+        ref var m = ref _members[i];
+        m.Position = solver.Pos;
+        m.Radius = radius;
+        m.Index = i;
+        m.Speed = speed;
+        m.Heading = speed >= 1e-3f ? v / speed : Vector2.Zero;
+        m.Goal = NavAgentSolver.Flat(solver.DestinationValue);
+        m.Flags = (byte)((solver.HasDestination ? HasGoal : 0) | (solver.Arrived ? HasArrived : 0) | (solver.WalkingLastStretch ? OnLastStretch : 0));
+        solver.TouchingSameGoal = false;
+        _maxRadius = MathF.Max(_maxRadius, radius);
+    }
+
+    /// <summary>
+    /// Sorts the captured agents into the hash once all are taken; false when there is nothing to part
+    /// (fewer than two agents, or none with a body), and <see cref="SeparateOne(int, NavAgentSolver)"/> is not to be called.
+    /// </summary>
+    public bool Prepare(NavWorld nav, float dt)
+    {
+        var count = _agents.Count;
+        if (count < 2 || _maxRadius <= 0f)
+        {
+            return false;
+        }
+
+        // Buckets at least one neighbourhood wide, so the 3 by 3 around an agent hold all it can touch.
+        _hash.Build(new ReadOnlySpan<Vector2>(_positions, 0, count), 2f * _maxRadius);
+        var entries = _hash.Entries;
+        var neighbours = _neighbours;
+        var members = _members;
+        for (var k = 0; k < count; k++)
+        {
+            neighbours[k] = members[entries[k]];
+        }
+
+        _nav = nav;
+        _dt = dt;
+        return true;
+    }
+
+    /// <summary>Ends a step's separation begun by <see cref="Prepare"/>.</summary>
+    public void End() => _nav = null;
 
     /// <summary>Room for a crowd of <paramref name="count"/>, and twice that once the buffers must grow.</summary>
     public void Reserve(int count)
     {
-        if (_positions.Length < count)
+        if (_members.Length < count)
         {
-            Allocate(Math.Max(2 * count, _positions.Length * 2));
+            Allocate(Math.Max(2 * count, _members.Length * 2));
         }
 
         _hash.Reserve(count);
@@ -134,7 +158,7 @@ internal sealed class NavCrowd
             size <<= 1;
         }
 
-        if (_positions.Length > size)
+        if (_members.Length > size)
         {
             Allocate(size);
         }
@@ -146,23 +170,26 @@ internal sealed class NavCrowd
     private void Allocate(int size)
     {
         _positions = new Vector2[size];
-        _headings = new Vector2[size];
-        _speeds = new float[size];
-        _goals = new Vector2[size];
-        _radii = new float[size];
-        _flags = new byte[size];
+        _members = new NavNeighbour[size];
         _neighbours = new NavNeighbour[size];
     }
 
-    /// <summary>One agent's push, sidestep and crowd arrival, from the snapshot; it changes only that agent.</summary>
-    private void SeparateOne(int i)
+    private void SeparateOne(int i) => SeparateOne(i, _agents[i].Solver);
+
+    /// <summary>
+    /// One agent's push, sidestep and crowd arrival, from the snapshot; it changes only that agent, so the
+    /// world may finish the agent's frame right after.
+    /// </summary>
+    public void SeparateOne(int i, NavAgentSolver solver)
     {
         var neighbours = _neighbours;
-        var p = _positions[i];
-        var ri = _radii[i];
+        ref readonly var self = ref _members[i];
+        var p = self.Position;
+        var ri = self.Radius;
         var dt = _dt;
-        var cx = _hash.CellOf(p.X);
-        var cz = _hash.CellOf(p.Y);
+        var hash = _hash;
+        var cx = hash.CellOf(p.X);
+        var cz = hash.CellOf(p.Y);
         Span<int> seen = stackalloc int[9];
         var seenCount = 0;
         var contacts = 0;
@@ -174,27 +201,29 @@ internal sealed class NavCrowd
         {
             for (var dx = -1; dx <= 1 && contacts < MaxContacts && candidates < MaxCandidates; dx++)
             {
-                var bucket = _hash.Bucket(cx + dx, cz + dz);
+                var bucket = hash.Bucket(cx + dx, cz + dz);
                 if (Seen(seen, seenCount, bucket))
                 {
                     continue;
                 }
 
                 seen[seenCount++] = bucket;
-                var end = _hash.Start(bucket + 1);
-                for (var k = _hash.Start(bucket); k < end; k++)
+                var end = hash.Start(bucket + 1);
+                for (var k = hash.Start(bucket); k < end; k++)
                 {
                     ref readonly var n = ref neighbours[k];
-                    var j = n.Index;
-                    if (j == i)
+                    if (n.Index == i)
                     {
                         continue;
                     }
 
+                    // The squared distance written out: the same sum, without a dot product's longer wait.
                     var reach = ri + n.Radius;
-                    if (Vector2.DistanceSquared(n.Position, p) < reach * reach)
+                    var ox = n.Position.X - p.X;
+                    var oz = n.Position.Y - p.Y;
+                    if ((ox * ox) + (oz * oz) < reach * reach)
                     {
-                        push += PushFrom(i, j, reach, dt, ref touching, ref arrive);
+                        push += PushFrom(in self, in n, reach, dt, ref touching, ref arrive);
                         if (++contacts == MaxContacts)
                         {
                             break;
@@ -209,7 +238,6 @@ internal sealed class NavCrowd
             }
         }
 
-        var solver = _agents[i].Solver;
         solver.TouchingSameGoal = touching;
         if (arrive)
         {
@@ -236,12 +264,14 @@ internal sealed class NavCrowd
     }
 
     /// <summary>
-    /// What agent <paramref name="i"/> takes of parting from <paramref name="j"/>, closer than
+    /// What agent <paramref name="self"/> takes of parting from <paramref name="other"/>, closer than
     /// <paramref name="reach"/>: half the overlap, and a step to its right when both walk into each other.
     /// </summary>
-    private Vector2 PushFrom(int i, int j, float reach, float dt, ref bool touching, ref bool arrive)
+    private static Vector2 PushFrom(in NavNeighbour self, in NavNeighbour other, float reach, float dt, ref bool touching, ref bool arrive)
     {
-        var d = _positions[j] - _positions[i];
+        var i = self.Index;
+        var j = other.Index;
+        var d = other.Position - self.Position;
         var dist = d.Length();
         Vector2 normal;
         if (dist > 1e-4f)
@@ -267,22 +297,22 @@ internal sealed class NavCrowd
         // other: when both walk into the other, each also steps to its own right, as far as it walks in
         // a frame and the more the squarer they meet, so they pass side by side. One that stands (no
         // heading) is only shoved, and walks back to its spot afterwards.
-        var squarely = Vector2.Dot(_headings[i], normal);
-        if (squarely > 0f && Vector2.Dot(_headings[j], normal) < 0f)
+        var squarely = Vector2.Dot(self.Heading, normal);
+        if (squarely > 0f && Vector2.Dot(other.Heading, normal) < 0f)
         {
-            push += new Vector2(_headings[i].Y, -_headings[i].X) * (_speeds[i] * dt * squarely);
+            push += new Vector2(self.Heading.Y, -self.Heading.X) * (self.Speed * dt * squarely);
         }
 
-        var fi = _flags[i];
-        var fj = _flags[j];
-        if ((fi & fj & HasGoal) != 0 && SameGoal(_goals[i], _goals[j], reach))
+        var fi = self.Flags;
+        var fj = other.Flags;
+        if ((fi & fj & HasGoal) != 0 && SameGoal(self.Goal, other.Goal, reach))
         {
             touching = true;
 
             // Many agents sent to one spot cannot all stand on it: one that touches an agent bound for
             // (nearly) the same spot, already arrived and nearer to it, counts as arrived too.
             if ((fi & OnLastStretch) != 0 && (fj & HasArrived) != 0
-                && Vector2.DistanceSquared(_positions[j], _goals[i]) < Vector2.DistanceSquared(_positions[i], _goals[i]))
+                && Vector2.DistanceSquared(other.Position, self.Goal) < Vector2.DistanceSquared(self.Position, self.Goal))
             {
                 arrive = true;
             }

@@ -125,6 +125,12 @@ internal sealed class NavGrid
     /// <summary>Grows whenever a surface opens or closes some ground (obstacles do not count).</summary>
     public int SurfaceVersion { get; private set; }
 
+    /// <summary>
+    /// Grows with every change of a cell's walkability or height: a surface opening or closing may move
+    /// the height of ground another open surface covers too, without any cell opening or closing.
+    /// </summary>
+    public int GroundVersion { get; private set; }
+
     /// <summary>Builds the grid over every surface; null when there is no ground at all.</summary>
     public static NavGrid? Build(NavSurfaceBake[] surfaces)
     {
@@ -208,6 +214,7 @@ internal sealed class NavGrid
         }
 
         _surfaceOpen[surface] = open;
+        GroundVersion++;
         var covers = _surfaceCovers[surface];
         var any = false;
         foreach (var k in covers)
@@ -561,6 +568,7 @@ internal sealed class NavGrid
         if (_blockedNow || _openedNow)
         {
             Version++;
+            GroundVersion++;
         }
 
         _blockedNow = false;

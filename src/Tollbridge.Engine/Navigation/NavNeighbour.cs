@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Tollbridge.Engine.Navigation;
 
 /// <summary>
-/// One agent as the crowd's neighbour search reads it: where it stands and how big it is, copied next to
-/// the others of its bucket so that looking over a bucket reads memory in order.
+/// One agent as the crowd's snapshot holds it: where it stands, how big it is, how it walks and where to,
+/// copied next to the others of its bucket so that looking over a bucket, and working out the pushes
+/// of the ones touching, reads memory in order.
 /// </summary>
 internal struct NavNeighbour
 {
@@ -14,4 +15,15 @@ internal struct NavNeighbour
 
     /// <summary>The agent's index in the crowd's snapshot.</summary>
     public int Index;
+
+    /// <summary>The way it steered this frame (unit length), zero when it barely moves.</summary>
+    public Vector2 Heading;
+
+    /// <summary>Its destination on the ground plane.</summary>
+    public Vector2 Goal;
+
+    public float Speed;
+
+    /// <summary>NavCrowd's HasGoal, HasArrived and OnLastStretch bits.</summary>
+    public byte Flags;
 }

@@ -1,4 +1,5 @@
 using System;
+using System.Runtime.CompilerServices;
 
 namespace Tollbridge.Engine.Navigation;
 
@@ -397,6 +398,8 @@ internal sealed class NavPathfinder
         heap[i] = entry;
     }
 
+    // Inlined into the search loop, which pops once per cell it expands and per stale entry it skips.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int Pop()
     {
         var heap = _heap;

@@ -106,6 +106,9 @@ public sealed partial class NavWorld
         if (_agents.Capacity > 64 && _agents.Count < _agents.Capacity / 4)
         {
             _agents.Capacity = Math.Max(64, 2 * _agents.Count);
+            var solvers = new NavAgentSolver[_agents.Capacity];
+            Array.Copy(_solvers, solvers, _agents.Count);
+            _solvers = solvers;
         }
 
         var obstacles = Math.Max(_obstacles.Count, _madeObstacles);

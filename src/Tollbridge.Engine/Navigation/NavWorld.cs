@@ -30,6 +30,10 @@ public sealed partial class NavWorld
     private readonly World _world;
     private readonly List<NavAgent> _agents = new();
 
+    // The agents' solvers in the same order: the passes over every agent go to them straight, and the
+    // next ones' addresses are known before the one at hand is read.
+    private NavAgentSolver[] _solvers = new NavAgentSolver[64];
+
     /// <summary>Agents made and not destroyed, enabled or not.</summary>
     private int _madeAgents;
     private readonly NavCrowd _crowd;
@@ -37,6 +41,9 @@ public sealed partial class NavWorld
     private float _agentRadius = 0.5f;
     private int _frame;
     private NavGrid? _steerGrid;
+    private NavGrid? _stampGrid;
+    private int _stampVersion;
+    private int _stamps;
     private float _steerDt;
 
     internal NavWorld(World world)
@@ -122,6 +129,13 @@ public sealed partial class NavWorld
         }
     }
 
+    /// <summary>
+    /// Names the state of the ground as it is now (which grid, and its <see cref="NavGrid.GroundVersion"/>);
+    /// 0 while there is no grid. An agent that stays on a cell of ground of the same stamp knows without
+    /// a look at the grid whether it can stand there and how high it stands.
+    /// </summary>
+    internal int GroundStamp => _grid is { } g ? GroundStampOf(g) : 0;
+
     /// <summary>Steps taken, for spreading occasional per-agent checks over frames.</summary>
     internal int Frame => _frame;
 
@@ -167,14 +181,15 @@ public sealed partial class NavWorld
         var grid = _grid;
         UpdateMovedObstacles();
 
+        var solvers = _solvers;
         for (var i = 0; i < _agents.Count; i++)
         {
-            var a = _agents[i];
-            a.Solver.SyncFromTransform();
-            EnsurePlaced(a, grid);
-            if (grid is not null && a.Solver.HasDestination)
+            var s = solvers[i];
+            s.SyncFromTransform();
+            EnsurePlaced(s, grid);
+            if (grid is not null && s.HasDestination)
             {
-                Validate(a, grid);
+                Validate(s, grid);
             }
         }
 
@@ -186,41 +201,95 @@ public sealed partial class NavWorld
 
         RunSearches();
 
-        if (deltaTime > 0f && float.IsFinite(deltaTime))
+        if (!(deltaTime > 0f && float.IsFinite(deltaTime)))
         {
-            var parallel = _agents.Count >= ParallelAgents;
-            _steerGrid = grid;
-            _steerDt = deltaTime;
-            if (parallel)
-            {
-                NavWorkers.Shared.For(_agents.Count, _steerOne);
-            }
-            else
-            {
-                for (var i = 0; i < _agents.Count; i++)
-                {
-                    SteerOne(i);
-                }
-            }
-
-            _steerGrid = null;
             for (var i = 0; i < _agents.Count; i++)
             {
-                var a = _agents[i];
-                if (a.Solver.PlanWanted)
-                {
-                    a.Solver.PlanWanted = false;
-                    RequestPlan(a);
-                }
+                solvers[i].Finish(this, deltaTime);
             }
 
-            _crowd.Separate(this, deltaTime, parallel);
+            return;
         }
 
+        if (_agents.Count >= ParallelAgents)
+        {
+            StepParallel(grid, deltaTime);
+            return;
+        }
+
+        // On one thread every agent is visited twice more: it steers, asks for its search and enters the
+        // crowd's snapshot in one go, then is parted from the others and finished in another, while its
+        // state is still in the cache. Each agent's outcome depends only on what stood before the pass
+        // that changes it, so this ends where separate passes end (and where many threads end).
+        var count = _agents.Count;
+        _crowd.BeginCapture(count);
+        for (var i = 0; i < count; i++)
+        {
+            var solver = solvers[i];
+            solver.Steer(this, grid, deltaTime);
+            if (solver.PlanWanted)
+            {
+                solver.PlanWanted = false;
+                RequestPlan(solver.Agent);
+            }
+
+            _crowd.Capture(i, solver);
+        }
+
+        if (_crowd.Prepare(this, deltaTime))
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var solver = solvers[i];
+                _crowd.SeparateOne(i, solver);
+                solver.Finish(this, deltaTime);
+            }
+
+            _crowd.End();
+            return;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            solvers[i].Finish(this, deltaTime);
+        }
+    }
+
+    /// <summary>A big crowd steers and separates on a few threads; the searches it asks for are queued in its order in between.</summary>
+    private void StepParallel(NavGrid? grid, float deltaTime)
+    {
+        _steerGrid = grid;
+        _steerDt = deltaTime;
+        NavWorkers.Shared.For(_agents.Count, _steerOne);
+        _steerGrid = null;
+        for (var i = 0; i < _agents.Count; i++)
+        {
+            var a = _agents[i];
+            if (a.Solver.PlanWanted)
+            {
+                a.Solver.PlanWanted = false;
+                RequestPlan(a);
+            }
+        }
+
+        _crowd.Separate(this, deltaTime, true);
         for (var i = 0; i < _agents.Count; i++)
         {
             _agents[i].Solver.Finish(this, deltaTime);
         }
+    }
+
+    /// <summary>A new stamp once the grid is another one or its ground changed since the last stamp was given.</summary>
+    private int GroundStampOf(NavGrid grid)
+    {
+        if (grid != _stampGrid || grid.GroundVersion != _stampVersion || _stamps == 0)
+        {
+            _stampGrid = grid;
+            _stampVersion = grid.GroundVersion;
+            _stamps = _stamps == int.MaxValue ? 1 : _stamps + 1;
+        }
+
+        return _stamps;
     }
 
     private void SteerOne(int i) => _agents[i].Solver.Steer(this, _steerGrid, _steerDt);
@@ -235,6 +304,7 @@ public sealed partial class NavWorld
         if (_agents.Capacity < _madeAgents)
         {
             _agents.Capacity = Math.Max(64, 2 * _madeAgents);
+            GrowSolvers();
         }
 
         if (_queue.Length < _madeAgents)
@@ -250,6 +320,15 @@ public sealed partial class NavWorld
 
         // Enough agents to share a flood may come only now.
         PrepareFloods();
+    }
+
+    /// <summary>The solvers' array keeps the agent list's room.</summary>
+    private void GrowSolvers()
+    {
+        if (_solvers.Length < _agents.Capacity)
+        {
+            Array.Resize(ref _solvers, _agents.Capacity);
+        }
     }
 
     internal void AgentGone() => _madeAgents = Math.Max(0, _madeAgents - 1);
@@ -268,12 +347,15 @@ public sealed partial class NavWorld
             _agents.Capacity = Math.Max(64, 2 * (_agents.Count + 1));
         }
 
+        GrowSolvers();
+
         if (_queue.Length < _agents.Count + 1)
         {
             GrowQueue();
         }
 
         agent.Solver.Slot = _agents.Count;
+        _solvers[_agents.Count] = agent.Solver;
         _agents.Add(agent);
         agent.Solver.Register();
     }
@@ -290,10 +372,12 @@ public sealed partial class NavWorld
         if (slot != last)
         {
             _agents[slot] = _agents[last];
-            _agents[slot].Solver.Slot = slot;
+            _solvers[slot] = _solvers[last];
+            _solvers[slot].Slot = slot;
         }
 
         _agents.RemoveAt(last);
+        _solvers[last] = null!;
         agent.Solver.Unregister();
         agent.Solver.Slot = -1;
     }
@@ -303,7 +387,7 @@ public sealed partial class NavWorld
     {
         EnsureGrid();
         agent.Solver.SyncFromTransform();
-        EnsurePlaced(agent, _grid);
+        EnsurePlaced(agent.Solver, _grid);
     }
 
     internal Vector2 MoveOnGround(Vector2 from, Vector2 offset) => _grid is { } g ? g.Move(from, offset) : from + offset;
@@ -341,42 +425,42 @@ public sealed partial class NavWorld
     }
 
     /// <summary>Puts an agent that is new, was moved from outside, or stands on a closed cell onto the nearest ground.</summary>
-    private void EnsurePlaced(NavAgent a, NavGrid? grid)
+    private void EnsurePlaced(NavAgentSolver s, NavGrid? grid)
     {
         if (grid is null)
         {
-            a.Solver.OnGrid = true;
-            a.Solver.NeedsPlacement = false;
+            s.OnGrid = true;
+            s.NeedsPlacement = false;
             return;
         }
 
-        if (!a.Solver.NeedsPlacement && a.Solver.OnGrid && grid.IsWalkable(a.Solver.Pos.X, a.Solver.Pos.Y))
+        if (!s.NeedsPlacement && s.OnGrid && s.StandsOnWalkable(grid, GroundStampOf(grid)))
         {
             return;
         }
 
-        if (!a.Solver.NeedsPlacement && !a.Solver.OnGrid && a.Solver.PlacementVersion == Version)
+        if (!s.NeedsPlacement && !s.OnGrid && s.PlacementVersion == Version)
         {
             // Nothing changed since it last found no ground.
             return;
         }
 
-        a.Solver.NeedsPlacement = false;
-        a.Solver.PlacementVersion = Version;
-        var wasOn = a.Solver.OnGrid;
-        if (grid.FindNearestWalkable(a.Solver.Pos.X, a.Solver.Pos.Y, PlacementRings, out var p))
+        s.NeedsPlacement = false;
+        s.PlacementVersion = Version;
+        var wasOn = s.OnGrid;
+        if (grid.FindNearestWalkable(s.Pos.X, s.Pos.Y, PlacementRings, out var p))
         {
-            a.Solver.Pos = p;
-            a.Solver.Y = grid.HeightAt(grid.IndexOf(p.X, p.Y));
-            a.Solver.OnGrid = true;
-            if ((!wasOn || a.Solver.Status == NavPathStatus.Invalid) && a.Solver.HasDestination)
+            s.Pos = p;
+            s.Y = grid.HeightAt(grid.IndexOf(p.X, p.Y));
+            s.OnGrid = true;
+            if ((!wasOn || s.Status == NavPathStatus.Invalid) && s.HasDestination)
             {
-                RequestPlan(a);
+                RequestPlan(s.Agent);
             }
         }
         else
         {
-            a.Solver.OnGrid = false;
+            s.OnGrid = false;
         }
     }
 
@@ -404,34 +488,34 @@ public sealed partial class NavWorld
         return !near.Intersects(grid.OpenedSinceClear);
     }
 
-    private void Validate(NavAgent a, NavGrid grid)
+    private void Validate(NavAgentSolver s, NavGrid grid)
     {
-        if (a.Solver.CheckedBlockVersion != grid.BlockVersion)
+        if (s.CheckedBlockVersion != grid.BlockVersion)
         {
-            a.Solver.CheckedBlockVersion = grid.BlockVersion;
-            if (a.Solver.Following && a.Solver.PathRect.Intersects(grid.BlockedSinceClear) && !a.Solver.PathClear(grid))
+            s.CheckedBlockVersion = grid.BlockVersion;
+            if (s.Following && s.PathRect.Intersects(grid.BlockedSinceClear) && !s.PathClear(grid))
             {
-                RequestPlan(a);
+                RequestPlan(s.Agent);
             }
         }
 
-        if (a.Solver.CheckedOpenVersion != grid.OpenVersion)
+        if (s.CheckedOpenVersion != grid.OpenVersion)
         {
-            a.Solver.CheckedOpenVersion = grid.OpenVersion;
-            var detour = a.Solver.Following && a.Solver.CornerCount - a.Solver.CornerIndex > 1 && a.Solver.PathRect.Intersects(grid.OpenedSinceClear);
-            if ((a.Solver.Status == NavPathStatus.Partial && !GroundPartialHolds(a.Solver, grid)) || detour)
+            s.CheckedOpenVersion = grid.OpenVersion;
+            var detour = s.Following && s.CornerCount - s.CornerIndex > 1 && s.PathRect.Intersects(grid.OpenedSinceClear);
+            if ((s.Status == NavPathStatus.Partial && !GroundPartialHolds(s, grid)) || detour)
             {
-                RequestPlan(a);
+                RequestPlan(s.Agent);
             }
         }
 
         // Pushes and slides can put a corner out of sight; look now and then rather than every frame.
-        if (a.Solver.Following && ((_frame + a.Solver.Slot) & 15) == 0)
+        if (s.Following && ((_frame + s.Slot) & 15) == 0)
         {
-            var c = a.Solver.Corners[a.Solver.CornerIndex];
-            if (!grid.LineWalkable(a.Solver.Pos.X, a.Solver.Pos.Y, c.X, c.Z))
+            var c = s.Corners[s.CornerIndex];
+            if (!grid.LineWalkable(s.Pos.X, s.Pos.Y, c.X, c.Z))
             {
-                RequestPlan(a);
+                RequestPlan(s.Agent);
             }
         }
     }
