@@ -121,6 +121,12 @@ public class CompanionSpawner : AbstractSpawner<Companion>
 
         _spawnPoints?.Clear();
         LayOutPlaces(spawnPointsCount, localRotation: true);
+        // A waiting companion holds a place: room for a full round of them now, not on the first one in a fight.
+        var places = _spawnPoints?.Count ?? 0;
+        if (_companions is not null && _companions.Capacity < 2 * places)
+        {
+            _companions.Capacity = 2 * places;
+        }
     }
 
     protected override void Awake()
