@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Tollbridge.Engine;
+using Tollbridge.Engine.Physics;
 using Tollbridge.Engine.Rendering;
 using Tollbridge.Game.Characters;
 using Tollbridge.Game.Core;
@@ -56,7 +57,13 @@ public static class EnemySpawnerPrefab
             Duration = 0.7f,
         });
 
-        root.AddComponent(new PlayerDetector { StartRange = detectionRange, AggroDetectionRange = MathF.Max(detectionRange, aggroRange) });
+        // The player's recipe puts it on its own layer: the camp never has to ask its raiders whether they are the player.
+        root.AddComponent(new PlayerDetector
+        {
+            StartRange = detectionRange,
+            AggroDetectionRange = MathF.Max(detectionRange, aggroRange),
+            SearchMask = LayerMask.FromLayer(PrefabLayers.Player),
+        });
         var spawner = root.AddComponent(new EnemySpawner
         {
             NpcFactory = factory,

@@ -22,14 +22,21 @@ public sealed class Animator : Component
     private readonly List<Behaviour> _behaviourScratch = new();
     private AnimatorGraph? _graph;
     private AnimatorGraph.Compiled? _compiled;
+    // The animator's own copies of its state, used while it is inactive: while active the system holds them.
     private float[] _values = Array.Empty<float>();
-    private LayerRun[] _layers = Array.Empty<LayerRun>();
+    private AnimatorLayerRun[] _layers = Array.Empty<AnimatorLayerRun>();
+    private AnimationSystem? _system;
+    private bool _enabled = true;
+    private float _speed = 1f;
+    private bool _useUnscaledTime;
+    private bool _skipsUnchangedChecks = true;
     private AnimationEventReceiver[]?[]? _receivers;
     private int _receiverComponentsVersion = -1;
     private int _generation;
 
     // Grows whenever a parameter takes a new value: a layer whose state and parameters are as they were at
     // its last fruitless look at the condition-only transitions cannot take one now, and skips the look.
+    // Like the values, the system holds it while the animator is active.
     private int _valuesVersion;
 
     // The last hash asked for by TrySetFloat, the graph it was looked up in and the slot found (-1: none).
@@ -40,15 +47,66 @@ public sealed class Animator : Component
     internal int Slot = -1;
 
     /// <summary>Off, every frame tests every transition again; tests compare both ways.</summary>
-    internal bool SkipsUnchangedChecks { get; set; } = true;
+    internal bool SkipsUnchangedChecks
+    {
+        get => _skipsUnchangedChecks;
+        set
+        {
+            _skipsUnchangedChecks = value;
+            Mirror();
+        }
+    }
 
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            _enabled = value;
+            Mirror();
+        }
+    }
 
     /// <summary>Multiplies every state's speed.</summary>
-    public float Speed { get; set; } = 1f;
+    public float Speed
+    {
+        get => _speed;
+        set
+        {
+            _speed = value;
+            Mirror();
+        }
+    }
 
     /// <summary>Keeps animating while the game is slowed or stopped (end screens).</summary>
-    public bool UseUnscaledTime { get; set; }
+    public bool UseUnscaledTime
+    {
+        get => _useUnscaledTime;
+        set
+        {
+            _useUnscaledTime = value;
+            Mirror();
+        }
+    }
+
+    internal float[] OwnValues => _values;
+
+    internal AnimatorLayerRun[] OwnRuns => _layers;
+
+    internal int OwnValuesVersion
+    {
+        get => _valuesVersion;
+        set => _valuesVersion = value;
+    }
+
+    private bool IsPlaced => Slot >= 0 && _system is not null;
+
+    /// <summary>The parameter values where they live now: the system's block while active, the own copy otherwise.</summary>
+    private Span<float> Values => IsPlaced ? _system!.ValuesOf(Slot) : _values;
+
+    private Span<AnimatorLayerRun> Runs => IsPlaced ? _system!.RunsOf(Slot) : _layers;
+
+    private ref int ValuesVersion => ref IsPlaced ? ref _system!.SlotAt(Slot).ValuesVersion : ref _valuesVersion;
 
     /// <summary>Clip events whose method no behaviour on this object has (an authoring slip, counted rather than thrown).</summary>
     public int UnboundEventCount { get; private set; }
@@ -66,13 +124,19 @@ public sealed class Animator : Component
             _graph = value;
             _compiled = value?.GetCompiled();
             _values = new float[value?.Parameters.Count ?? 0];
-            _valuesVersion++;
             var layerCount = _compiled?.Layers.Length ?? 0;
-            _layers = new LayerRun[layerCount];
+            _layers = new AnimatorLayerRun[layerCount];
             for (var i = 0; i < layerCount; i++)
             {
-                _layers[i] = new LayerRun();
+                _layers[i] = new AnimatorLayerRun();
             }
+
+            if (IsPlaced)
+            {
+                _system!.Relocate(this);
+            }
+
+            ValuesVersion++;
 
             _receivers = null;
             _receiverComponentsVersion = -1;
@@ -88,7 +152,7 @@ public sealed class Animator : Component
     public int CurrentStateHash => TryState(0, out var s) ? s.Source.Hash : 0;
 
     /// <summary>The base layer's normalised time: loops played plus the share of the current one.</summary>
-    public float NormalizedTime => _layers.Length > 0 ? (float)_layers[0].Time : 0f;
+    public float NormalizedTime => _layers.Length > 0 ? (float)Runs[0].Time : 0f;
 
     public bool IsActive => Enabled && !IsDestroyed && Slot >= 0;
 
@@ -117,7 +181,7 @@ public sealed class Animator : Component
             return default;
         }
 
-        ref readonly var run = ref _layers[layer];
+        var run = Runs[layer];
         string? previous = null;
         var previousClip = 0f;
         var previousTag = 0;
@@ -134,7 +198,7 @@ public sealed class Animator : Component
         return new AnimatorStateInfo(state.Source, run.Time, previous, previousTag, previousClip, progress, run.Weight);
     }
 
-    public bool IsInTransition(int layer) => layer >= 0 && layer < _layers.Length && _layers[layer].Previous >= 0;
+    public bool IsInTransition(int layer) => layer >= 0 && layer < _layers.Length && Runs[layer].Previous >= 0;
 
     public bool HasParameter(string name) => _compiled is not null && name is not null && _compiled.ParameterIndex.ContainsKey(name);
 
@@ -186,7 +250,7 @@ public sealed class Animator : Component
         return true;
     }
 
-    public float GetFloat(string name) => TryParameter(name, out var i) ? _values[i] : 0f;
+    public float GetFloat(string name) => TryParameter(name, out var i) ? Values[i] : 0f;
 
     public void SetInteger(string name, int value)
     {
@@ -196,7 +260,7 @@ public sealed class Animator : Component
         }
     }
 
-    public int GetInteger(string name) => TryParameter(name, out var i) ? (int)MathF.Round(_values[i]) : 0;
+    public int GetInteger(string name) => TryParameter(name, out var i) ? (int)MathF.Round(Values[i]) : 0;
 
     public void SetBool(string name, bool value)
     {
@@ -206,7 +270,7 @@ public sealed class Animator : Component
         }
     }
 
-    public bool GetBool(string name) => TryParameter(name, out var i) && _values[i] != 0f;
+    public bool GetBool(string name) => TryParameter(name, out var i) && Values[i] != 0f;
 
     /// <summary>Sets a trigger; it stays set until a transition that tests it fires.</summary>
     public void SetTrigger(string name)
@@ -229,11 +293,11 @@ public sealed class Animator : Component
     {
         if (layer >= 0 && layer < _layers.Length)
         {
-            _layers[layer].Weight = float.IsNaN(weight) ? 0f : MathUtil.Clamp01(weight);
+            Runs[layer].Weight = float.IsNaN(weight) ? 0f : MathUtil.Clamp01(weight);
         }
     }
 
-    public float GetLayerWeight(int layer) => layer >= 0 && layer < _layers.Length ? _layers[layer].Weight : 0f;
+    public float GetLayerWeight(int layer) => layer >= 0 && layer < _layers.Length ? Runs[layer].Weight : 0f;
 
     /// <summary>
     /// Switches to <paramref name="stateName"/> now, on the given layer or (with -1) the first layer that has
@@ -254,16 +318,18 @@ public sealed class Animator : Component
             return;
         }
 
-        for (var i = 0; i < _values.Length; i++)
+        var values = Values;
+        for (var i = 0; i < values.Length; i++)
         {
-            _values[i] = Coerce(i, _graph.Parameters[i].DefaultValue);
+            values[i] = Coerce(i, _graph.Parameters[i].DefaultValue);
         }
 
-        _valuesVersion++;
+        ValuesVersion++;
 
-        for (var li = 0; li < _layers.Length; li++)
+        var runs = Runs;
+        for (var li = 0; li < runs.Length; li++)
         {
-            ref var run = ref _layers[li];
+            ref var run = ref runs[li];
             var layer = _compiled.Layers[li];
             run.State = layer.DefaultState;
             run.Time = 0;
@@ -288,7 +354,11 @@ public sealed class Animator : Component
         return (float)(normalizedTime - Math.Floor(normalizedTime));
     }
 
-    internal override void HandleActivated() => World.Animators.Add(this);
+    internal override void HandleActivated()
+    {
+        _system = World.Animators;
+        _system.Add(this);
+    }
 
     internal override void HandleDeactivated()
     {
@@ -302,20 +372,37 @@ public sealed class Animator : Component
         _generation++;
     }
 
-    internal void Advance(float deltaTime)
+    internal void MirrorInto(ref AnimatorSlot slot)
     {
-        if (!Enabled || _compiled is null)
-        {
-            return;
-        }
+        slot.Compiled = _compiled;
+        slot.Enabled = _enabled;
+        slot.Speed = _speed;
+        slot.UseUnscaledTime = _useUnscaledTime;
+        slot.SkipsUnchangedChecks = _skipsUnchangedChecks;
+    }
 
-        var speed = Speed;
-        var dt = deltaTime * (float.IsNaN(speed) || speed < 0f ? 0f : speed);
-        var generation = _generation;
-        for (var li = 0; li < _layers.Length; li++)
+    private void Mirror()
+    {
+        if (IsPlaced)
         {
-            AdvanceLayer(li, dt);
-            if (generation != _generation || Slot < 0)
+            _system!.Mirror(this);
+        }
+    }
+
+    /// <summary>
+    /// One frame of <paramref name="animator"/>, in slot <paramref name="slot"/> of <paramref name="system"/>.
+    /// It reads its state from the system's arrays, so the animator object itself is only visited to fire clip
+    /// events (static for that: an instance call would read the object just to check it for null).
+    /// </summary>
+    internal static void Advance(Animator animator, AnimationSystem system, int slot, float deltaTime)
+    {
+        ref readonly var s = ref system.SlotAt(slot);
+        var speed = s.Speed;
+        var dt = deltaTime * (float.IsNaN(speed) || speed < 0f ? 0f : speed);
+        var layers = s.Compiled!.Layers;
+        for (var li = 0; li < layers.Length; li++)
+        {
+            if (!AdvanceLayer(animator, system, slot, layers[li], li, dt))
             {
                 // An event hid, destroyed or re-graphed the character: nothing more to do this frame.
                 return;
@@ -323,20 +410,21 @@ public sealed class Animator : Component
         }
     }
 
-    private void AdvanceLayer(int li, float dt)
+    /// <summary>False when an event hid, destroyed or re-graphed the character.</summary>
+    private static bool AdvanceLayer(Animator animator, AnimationSystem system, int slot, AnimatorGraph.CompiledLayer layer, int li, float dt)
     {
-        ref var run = ref _layers[li];
-        var layer = _compiled!.Layers[li];
-        TryTransitions(li, exitPhase: false, 0, 0);
+        TryTransitions(system, slot, layer, li, exitPhase: false, 0, 0);
 
+        var values = system.ValuesOf(slot);
+        ref var run = ref system.RunsOf(slot)[li];
         var state = layer.States[run.State];
         var t0 = run.Time;
-        var t1 = t0 + (dt * StateSpeed(state) / MathF.Max(state.Source.Length, MinClipLength));
+        var t1 = t0 + (dt * StateSpeed(state, values) / MathF.Max(state.Source.Length, MinClipLength));
         run.Time = t1;
         if (run.Previous >= 0)
         {
             var prev = layer.States[run.Previous];
-            run.PreviousTime += dt * StateSpeed(prev) / MathF.Max(prev.Source.Length, MinClipLength);
+            run.PreviousTime += dt * StateSpeed(prev, values) / MathF.Max(prev.Source.Length, MinClipLength);
             run.FadeElapsed += dt;
             if (run.FadeElapsed >= run.FadeDuration)
             {
@@ -344,36 +432,46 @@ public sealed class Animator : Component
             }
         }
 
-        var serial = run.Serial;
-        var generation = _generation;
         // A layer switched off contributes no pose, so its clips' calls stay quiet too.
         if (state.Events.Length > 0 && (li == 0 || run.Weight > 0f) && t1 > t0)
         {
-            FireEvents(li, state, t0, t1, serial, generation);
-            if (generation != _generation || serial != run.Serial || Slot < 0)
+            var serial = run.Serial;
+            if (animator.FireEvents(system, slot, li, state, t0, t1, serial, out var generation))
             {
-                return;
+                // The events ran game code: the arrays may have moved, so everything is read afresh.
+                if (generation != animator._generation || animator.Slot < 0)
+                {
+                    return false;
+                }
+
+                if (serial != system.RunsOf(slot)[li].Serial)
+                {
+                    return true;
+                }
             }
         }
 
-        TryTransitions(li, exitPhase: true, t0, t1);
+        TryTransitions(system, slot, layer, li, exitPhase: true, t0, t1);
+        return true;
     }
 
-    private float StateSpeed(AnimatorGraph.CompiledState state)
+    private static float StateSpeed(AnimatorGraph.CompiledState state, Span<float> values)
     {
         var s = state.Source.Speed;
         if (state.SpeedParameter >= 0)
         {
-            s *= _values[state.SpeedParameter];
+            s *= values[state.SpeedParameter];
         }
 
         return float.IsNaN(s) || s < 0f ? 0f : s;
     }
 
-    private void FireEvents(int li, AnimatorGraph.CompiledState state, double t0, double t1, int serial, int generation)
+    /// <summary>True when any event fired; <paramref name="generation"/> is then the animator's generation before the first.</summary>
+    private bool FireEvents(AnimationSystem system, int slot, int li, AnimatorGraph.CompiledState state, double t0, double t1, int serial, out int generation)
     {
+        generation = 0;
+        var fired = false;
         var events = state.Events;
-        ref var run = ref _layers[li];
         long firstLoop = 0;
         long lastLoop = 0;
         if (state.Source.Loop)
@@ -397,13 +495,21 @@ public sealed class Animator : Component
                     continue;
                 }
 
-                Fire(events[e]);
-                if (generation != _generation || serial != run.Serial || Slot < 0 || IsDestroyed)
+                if (!fired)
                 {
-                    return;
+                    generation = _generation;
+                    fired = true;
+                }
+
+                Fire(events[e]);
+                if (generation != _generation || Slot < 0 || serial != system.RunsOf(slot)[li].Serial || IsDestroyed)
+                {
+                    return true;
                 }
             }
         }
+
+        return fired;
     }
 
     private void Fire(AnimatorGraph.CompiledEvent e)
@@ -476,10 +582,10 @@ public sealed class Animator : Component
         return bound;
     }
 
-    private void TryTransitions(int li, bool exitPhase, double t0, double t1)
+    private static void TryTransitions(AnimationSystem system, int slot, AnimatorGraph.CompiledLayer layer, int li, bool exitPhase, double t0, double t1)
     {
-        ref var run = ref _layers[li];
-        var layer = _compiled!.Layers[li];
+        ref var s = ref system.SlotAt(slot);
+        ref var run = ref system.RunsOf(slot)[li];
         if (exitPhase)
         {
             // Only transitions that wait on an exit time are tried in this phase.
@@ -488,19 +594,20 @@ public sealed class Animator : Component
                 return;
             }
         }
-        else if (run.QuietVersion == _valuesVersion && run.QuietSerial == run.Serial && SkipsUnchangedChecks)
+        else if (run.QuietVersion == s.ValuesVersion && run.QuietSerial == run.Serial && s.SkipsUnchangedChecks)
         {
             // Condition-only transitions read nothing but the parameters and the state: none can pass now either.
             return;
         }
 
+        var values = system.ValuesOf(slot);
         var any = layer.AnyState;
         for (var i = 0; i < any.Length; i++)
         {
             var t = any[i];
-            if (t.HasExitTime == exitPhase && (t.CanTransitionToSelf || t.Destination != run.State) && Passes(t, layer.States[run.State].Source.Loop, t0, t1))
+            if (t.HasExitTime == exitPhase && (t.CanTransitionToSelf || t.Destination != run.State) && Passes(t, layer.States[run.State].Source.Loop, t0, t1, values))
             {
-                Enter(ref run, t);
+                Enter(ref run, t, values, ref s.ValuesVersion);
                 return;
             }
         }
@@ -509,21 +616,21 @@ public sealed class Animator : Component
         for (var i = 0; i < own.Length; i++)
         {
             var t = own[i];
-            if (t.HasExitTime == exitPhase && Passes(t, layer.States[run.State].Source.Loop, t0, t1))
+            if (t.HasExitTime == exitPhase && Passes(t, layer.States[run.State].Source.Loop, t0, t1, values))
             {
-                Enter(ref run, t);
+                Enter(ref run, t, values, ref s.ValuesVersion);
                 return;
             }
         }
 
         if (!exitPhase)
         {
-            run.QuietVersion = _valuesVersion;
+            run.QuietVersion = s.ValuesVersion;
             run.QuietSerial = run.Serial;
         }
     }
 
-    private bool Passes(AnimatorGraph.CompiledTransition t, bool loop, double t0, double t1)
+    private static bool Passes(AnimatorGraph.CompiledTransition t, bool loop, double t0, double t1, Span<float> values)
     {
         if (t.HasExitTime)
         {
@@ -546,7 +653,7 @@ public sealed class Animator : Component
         var conditions = t.Conditions;
         for (var i = 0; i < conditions.Length; i++)
         {
-            if (!Holds(conditions[i]))
+            if (!Holds(conditions[i], values[conditions[i].Parameter]))
             {
                 return false;
             }
@@ -555,9 +662,8 @@ public sealed class Animator : Component
         return true;
     }
 
-    private bool Holds(AnimatorGraph.CompiledCondition c)
+    private static bool Holds(AnimatorGraph.CompiledCondition c, float v)
     {
-        var v = _values[c.Parameter];
         switch (c.Type)
         {
             case AnimatorParameterType.Bool:
@@ -598,7 +704,7 @@ public sealed class Animator : Component
         }
     }
 
-    private void Enter(ref LayerRun run, AnimatorGraph.CompiledTransition t)
+    private static void Enter(ref AnimatorLayerRun run, AnimatorGraph.CompiledTransition t, Span<float> values, ref int valuesVersion)
     {
         // The transition uses up every trigger it tested, so one SetTrigger leads to one transition.
         var conditions = t.Conditions;
@@ -606,7 +712,7 @@ public sealed class Animator : Component
         {
             if (conditions[i].Type == AnimatorParameterType.Trigger)
             {
-                Write(conditions[i].Parameter, 0f);
+                Write(values, ref valuesVersion, conditions[i].Parameter, 0f);
             }
         }
 
@@ -630,7 +736,7 @@ public sealed class Animator : Component
                 continue;
             }
 
-            ref var run = ref _layers[li];
+            ref var run = ref Runs[li];
             if (float.IsNaN(normalizedTime))
             {
                 if (run.State != index)
@@ -647,7 +753,7 @@ public sealed class Animator : Component
         }
     }
 
-    private static void Switch(ref LayerRun run, int state, double time, float fade)
+    private static void Switch(ref AnimatorLayerRun run, int state, double time, float fade)
     {
         if (fade > 0f)
         {
@@ -674,7 +780,7 @@ public sealed class Animator : Component
             return false;
         }
 
-        state = _compiled.Layers[layer].States[_layers[layer].State];
+        state = _compiled.Layers[layer].States[Runs[layer].State];
         return true;
     }
 
@@ -684,14 +790,16 @@ public sealed class Animator : Component
         return _compiled is not null && name is not null && _compiled.ParameterIndex.TryGetValue(name, out index);
     }
 
-    private void Write(int index, float value)
+    private void Write(int index, float value) => Write(Values, ref ValuesVersion, index, value);
+
+    private static void Write(Span<float> values, ref int valuesVersion, int index, float value)
     {
-        if (_values[index] != value)
+        if (values[index] != value)
         {
-            _valuesVersion++;
+            valuesVersion++;
         }
 
-        _values[index] = value;
+        values[index] = value;
     }
 
     private float Coerce(int index, float value)
@@ -707,26 +815,5 @@ public sealed class Animator : Component
             AnimatorParameterType.Bool or AnimatorParameterType.Trigger => value != 0f ? 1f : 0f,
             _ => value,
         };
-    }
-
-    // Held inline in the layer array: a frame's step over every animator reads one block per character.
-    private struct LayerRun
-    {
-        public LayerRun()
-        {
-        }
-
-        public double Time;
-        public double PreviousTime;
-        public int State;
-        public int Previous = -1;
-        public float FadeElapsed;
-        public float FadeDuration;
-        public float Weight = 1f;
-        public int Serial;
-
-        /// <summary>Parameters version and state serial of the last condition check that found nothing.</summary>
-        public int QuietVersion = -1;
-        public int QuietSerial = -1;
     }
 }

@@ -24,6 +24,7 @@ public abstract class AbstractDamagableDetector<T> : Behaviour where T : class, 
     protected float _lastCheckTime;
     protected float _timeBetweenChecks = DefaultTimeBetweenChecks;
     protected bool _isInit;
+    private LayerMask _searchMask = LayerMask.Everything;
 
     /// <summary>Room for a few from the start: most detectors look for the one player.</summary>
     private const int StartCandidateCapacity = 4;
@@ -43,6 +44,17 @@ public abstract class AbstractDamagableDetector<T> : Behaviour where T : class, 
     {
         get => _timeBetweenChecks;
         init => _timeBetweenChecks = value;
+    }
+
+    /// <summary>
+    /// The layers whose colliders a check looks at: a recipe that knows which layers its sought objects live
+    /// on narrows it, so a check in a crowd meets the few that can answer and not every collider in range.
+    /// Everything by default.
+    /// </summary>
+    public LayerMask SearchMask
+    {
+        get => _searchMask;
+        init => _searchMask = value;
     }
 
     public T? ClosestDamagable => _closestDamagable;
@@ -82,12 +94,17 @@ public abstract class AbstractDamagableDetector<T> : Behaviour where T : class, 
             Init();
         }
 
+        var list = _damagablesInRange!;
+        list.Clear();
+        if (_searchMask.Value == 0)
+        {
+            return;
+        }
+
         // Room from the start for every collider there is: a sphere can find no more, so a crowd walking
         // into the widest range later does not grow the buffer in the middle of a fight.
         var overlaps = _sharedOverlaps ??= new List<Collider>(Math.Max(StartOverlapCapacity, World.Physics.ColliderCount));
-        var count = Physics.OverlapSphere(Transform.Position, _detectionRange, LayerMask.Everything, overlaps);
-        var list = _damagablesInRange!;
-        list.Clear();
+        var count = Physics.OverlapSphere(Transform.Position, _detectionRange, _searchMask, overlaps);
         for (var i = 0; i < count; i++)
         {
             var found = overlaps[i].GetOwnerComponent<T>();

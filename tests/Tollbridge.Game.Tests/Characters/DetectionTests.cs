@@ -219,4 +219,39 @@ public sealed class DetectionTests
         setter.SetTarget();
         Assert.Same(companion, setter.Target);
     }
+
+    /// <summary>Targets on layers 3 and 5, the nearest made last, among plain colliders on the same layers.</summary>
+    [Theory]
+    [InlineData(-1, "A B C D")]
+    [InlineData((1 << 3) | (1 << 5), "A B C D")]
+    [InlineData(1 << 3, "A C")]
+    [InlineData(1 << 5, "B D")]
+    [InlineData(1 << 4, "")]
+    [InlineData(0, "")]
+    public void A_narrowed_search_finds_the_same_candidates_in_the_same_order_on_its_layers(int mask, string expected)
+    {
+        using var test = new TestWorld();
+        var detector = test.Create("Detector").AddComponent(new TargetDetector { SearchMask = new LayerMask(mask) });
+        var layers = new[] { 3, 5, 3, 5 };
+        var spots = new[] { new Vector3(3f, 0f, 0f), new Vector3(-1f, 0f, 0f), new Vector3(0f, 0f, 2f), new Vector3(0f, 0f, -4f) };
+        for (var i = 0; i < layers.Length; i++)
+        {
+            var target = Target(test, spots[i], ((char)('A' + i)).ToString());
+            target.Owner.Layer = layers[i];
+            var plain = test.Create("Crate");
+            plain.Layer = layers[layers.Length - 1 - i];
+            plain.Transform.Position = spots[i] * 0.5f;
+            plain.AddComponent(new SphereCollider { Radius = 0.3f });
+        }
+
+        test.StepSeconds(0.3f);
+
+        var names = new List<string>();
+        foreach (var found in detector.DamagablesInRange!)
+        {
+            names.Add(found.Owner.Name);
+        }
+
+        Assert.Equal(expected, string.Join(' ', names));
+    }
 }
