@@ -23,6 +23,7 @@ public sealed class ActiveComponents<T> where T : Component
     private List<T> _spare = new();
     private readonly List<T> _pending = new();
     private int _left;
+    private int _made;
 
     public int Count
     {
@@ -89,24 +90,51 @@ public sealed class ActiveComponents<T> where T : Component
         }
     }
 
+    /// <summary>
+    /// A component of this kind was made (most wait in pools): every list keeps room for all there are, so a
+    /// fight whose crowd on screen peaks late grows none of them.
+    /// </summary>
+    internal void Made()
+    {
+        _made++;
+        if (_items.Capacity < _made || _spare.Capacity < _made)
+        {
+            MakeRoom(2 * _made);
+        }
+    }
+
+    internal void Gone() => _made = System.Math.Max(0, _made - 1);
+
     /// <summary>Gives back the room a bigger scene needed (and lets go of components that left).</summary>
     internal void Trim()
     {
         Tidy();
-        if (_items.Capacity > 64 && _items.Count < _items.Capacity / 4)
-        {
-            _items.Capacity = System.Math.Max(64, _items.Count * 2);
-        }
-
         _spare.Clear();
-        if (_spare.Capacity > 64 && _spare.Capacity > _items.Capacity)
+        var keep = System.Math.Max(64, 2 * System.Math.Max(_made, _items.Count));
+        if (_items.Capacity > 2 * keep || _spare.Capacity > 2 * keep || _pending.Capacity > 2 * keep + 65)
         {
-            _spare.Capacity = _items.Capacity;
+            _items.Capacity = System.Math.Max(keep, _items.Count);
+            _spare.Capacity = keep;
+            _pending.Capacity = System.Math.Max(keep + 65, _pending.Count);
+        }
+    }
+
+    /// <summary>Room for <paramref name="room"/> in the ordered halves and among the newcomers (tidied away before they outnumber the listed).</summary>
+    private void MakeRoom(int room)
+    {
+        if (_items.Capacity < room)
+        {
+            _items.Capacity = room;
         }
 
-        if (_pending.Capacity > 64)
+        if (_spare.Capacity < room)
         {
-            _pending.Capacity = 64;
+            _spare.Capacity = room;
+        }
+
+        if (_pending.Capacity < room + 65)
+        {
+            _pending.Capacity = room + 65;
         }
     }
 
@@ -141,19 +169,7 @@ public sealed class ActiveComponents<T> where T : Component
         var need = _items.Count - _left + _pending.Count;
         if (merged.Capacity < need)
         {
-            // Room for as many again, in both halves and among the newcomers (who are tidied away before
-            // they outnumber the listed), so a crowd that peaks late finds it made.
-            var room = System.Math.Max(2 * need, 64);
-            merged.Capacity = room;
-            if (_items.Capacity < room)
-            {
-                _items.Capacity = room;
-            }
-
-            if (_pending.Capacity < room + 65)
-            {
-                _pending.Capacity = room + 65;
-            }
+            MakeRoom(System.Math.Max(2 * need, 64));
         }
 
         var a = 0;

@@ -21,9 +21,19 @@ public sealed class MeshRenderer : Renderer
         return local * Transform.LocalToWorld;
     }
 
+    protected internal override void OnAttached()
+    {
+        base.OnAttached();
+        World.Renderers.Made();
+    }
+
     internal override void HandleActivated() => World.Renderers.Add(this);
 
     internal override void HandleDeactivated() => World.Renderers.Remove(this);
 
-    internal override void HandleDestroyed() => World.Renderers.Remove(this);
+    internal override void HandleDestroyed()
+    {
+        World.Renderers.Remove(this);
+        World.Renderers.Gone();
+    }
 }

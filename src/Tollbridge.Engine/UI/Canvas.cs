@@ -54,9 +54,19 @@ public sealed class Canvas : Component
         return MathF.Pow(2f, logW + ((logH - logW) * match));
     }
 
+    protected internal override void OnAttached()
+    {
+        base.OnAttached();
+        World.Canvases.Made();
+    }
+
     internal override void HandleActivated() => World.Canvases.Add(this);
 
     internal override void HandleDeactivated() => World.Canvases.Remove(this);
 
-    internal override void HandleDestroyed() => World.Canvases.Remove(this);
+    internal override void HandleDestroyed()
+    {
+        World.Canvases.Remove(this);
+        World.Canvases.Gone();
+    }
 }

@@ -96,6 +96,37 @@ public sealed class ActiveComponentsTests
         }
     }
 
+    [Fact]
+    public void Bringing_out_every_pooled_renderer_late_grows_no_list()
+    {
+        using var world = new World(1);
+        world.Scenes.Add("field", _ => { });
+        world.Scenes.LoadSceneImmediate(0);
+        var pooled = new List<SceneObject>();
+        for (var i = 0; i < 2000; i++)
+        {
+            var o = world.CreateObject("pooled" + i);
+            o.AddComponent<MeshRenderer>();
+            o.SetActive(false);
+            pooled.Add(o);
+        }
+
+        var copy = new List<MeshRenderer>(4096);
+        world.Renderers.CopyTo(copy);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var o in pooled)
+        {
+            o.SetActive(true);
+        }
+
+        world.Renderers.CopyTo(copy);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(2000, copy.Count);
+        // Without room kept for every renderer made, the lists grow to 2000 here (about 170 KB).
+        Assert.True(allocated < 1024, $"{allocated} bytes");
+    }
+
     private static bool IsUnder(Transform t, Transform ancestor)
     {
         for (var p = t; p is not null; p = p.Parent)
