@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using System.Globalization;
 using System.IO;
 using System.Runtime.InteropServices;
 using System.Threading;
@@ -82,6 +81,16 @@ public static unsafe class HeapPages
         }
     }
 
+    // Kept between collapses, so one costs next to nothing on the managed heap it is tidying (a level's
+    // frames are measured for what they allocate on every thread). Used by one collapse at a time.
+    private static readonly object Gate = new();
+    private static readonly byte[] PinnedProbe = GC.AllocateArray<byte>(16, pinned: true);
+    private static readonly byte[] OrdinaryProbe = new byte[16];
+    private static readonly long[] Probes = new long[2];
+    private static readonly List<Mapping> Mappings = new(1024);
+    private static readonly List<(long Start, long End)> Ranges = new(64);
+    private static byte[] _maps = new byte[128 * 1024];
+
     /// <summary>Collapses the heap now; the bytes the kernel rebuilt on large pages (0 where it cannot).</summary>
     public static long Collapse()
     {
@@ -90,44 +99,55 @@ public static unsafe class HeapPages
             return 0;
         }
 
-        string[] maps;
-        try
+        lock (Gate)
         {
-            maps = File.ReadAllLines("/proc/self/maps");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return 0;
-        }
-
-        // Two objects the collector placed: a pinned one and an ordinary one. Their addresses find its
-        // reservation among the process's mappings.
-        var pinned = GC.AllocateArray<byte>(64, pinned: true);
-        var ordinary = new byte[64];
-        var handle = GCHandle.Alloc(ordinary, GCHandleType.Pinned);
-        List<(long Start, long End)> ranges;
-        try
-        {
-            var probes = new[] { (long)Marshal.UnsafeAddrOfPinnedArrayElement(pinned, 0), (long)handle.AddrOfPinnedObject() };
-            ranges = HeapRanges(maps, probes);
-        }
-        finally
-        {
-            handle.Free();
-        }
-
-        var madvise = (delegate* unmanaged<nint, nuint, int, int>)address;
-        long collapsed = 0;
-        foreach (var (start, end) in ranges)
-        {
-            if (madvise((nint)start, (nuint)(end - start), MadviseCollapse) == 0)
+            int length;
+            try
             {
-                collapsed += end - start;
+                length = ReadMaps();
             }
-        }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return 0;
+            }
 
-        GC.KeepAlive(pinned);
-        return collapsed;
+            // Two objects the collector placed, a pinned one and an ordinary one: their addresses find its
+            // reservation among the process's mappings.
+            var handle = GCHandle.Alloc(OrdinaryProbe, GCHandleType.Pinned);
+            try
+            {
+                Probes[0] = (long)Marshal.UnsafeAddrOfPinnedArrayElement(PinnedProbe, 0);
+                Probes[1] = (long)handle.AddrOfPinnedObject();
+                Parse(_maps.AsSpan(0, length), Mappings);
+                HeapRanges(Mappings, Probes, Ranges);
+            }
+            finally
+            {
+                handle.Free();
+            }
+
+            var madvise = (delegate* unmanaged<nint, nuint, int, int>)address;
+            long collapsed = 0;
+            foreach (var (start, end) in Ranges)
+            {
+                if (madvise((nint)start, (nuint)(end - start), MadviseCollapse) == 0)
+                {
+                    collapsed += end - start;
+                }
+            }
+
+            return collapsed;
+        }
+    }
+
+    /// <summary>The ranges <see cref="Collapse"/> would ask for, from the text of a maps file (for tests).</summary>
+    internal static List<(long Start, long End)> HeapRanges(IReadOnlyList<string> maps, IReadOnlyList<long> probes)
+    {
+        var mappings = new List<Mapping>();
+        Parse(System.Text.Encoding.ASCII.GetBytes(string.Join('\n', maps)), mappings);
+        var result = new List<(long Start, long End)>();
+        HeapRanges(mappings, probes, result);
+        return result;
     }
 
     /// <summary>
@@ -136,23 +156,25 @@ public static unsafe class HeapPages
     /// read-write parts, trimmed inward to large-page boundaries. Thread stacks, the C heap and loaded
     /// files lie outside such a run and are left alone.
     /// </summary>
-    internal static List<(long Start, long End)> HeapRanges(IReadOnlyList<string> maps, IReadOnlyList<long> probes)
+    private static void HeapRanges(List<Mapping> lines, IReadOnlyList<long> probes, List<(long Start, long End)> result)
     {
-        var lines = new List<(long Start, long End, bool Writable, bool Anonymous)>(maps.Count);
-        foreach (var line in maps)
+        result.Clear();
+        var firstTaken = -1;
+        var lastTaken = -1;
+        for (var p = 0; p < probes.Count; p++)
         {
-            if (TryParse(line, out var entry))
+            var probe = probes[p];
+            var at = -1;
+            for (var i = 0; i < lines.Count; i++)
             {
-                lines.Add(entry);
+                if (lines[i].Start <= probe && probe < lines[i].End)
+                {
+                    at = i;
+                    break;
+                }
             }
-        }
 
-        var result = new List<(long Start, long End)>();
-        var taken = new HashSet<int>();
-        foreach (var probe in probes)
-        {
-            var at = lines.FindIndex(l => l.Start <= probe && probe < l.End);
-            if (at < 0 || !lines[at].Anonymous)
+            if (at < 0 || !lines[at].Anonymous || (at >= firstTaken && at <= lastTaken))
             {
                 continue;
             }
@@ -171,7 +193,7 @@ public static unsafe class HeapPages
 
             for (var i = first; i <= last; i++)
             {
-                if (!lines[i].Writable || !taken.Add(i))
+                if (!lines[i].Writable)
                 {
                     continue;
                 }
@@ -183,35 +205,139 @@ public static unsafe class HeapPages
                     result.Add((start, end));
                 }
             }
+
+            // Runs do not overlap: a second probe in the same run adds nothing.
+            firstTaken = first;
+            lastTaken = last;
         }
 
-        result.Sort((a, b) => a.Start.CompareTo(b.Start));
-        return result;
+        result.Sort(static (a, b) => a.Start.CompareTo(b.Start));
     }
 
-    /// <summary>One line of <c>/proc/self/maps</c>: "start-end perms offset dev inode [path]".</summary>
-    private static bool TryParse(string line, out (long Start, long End, bool Writable, bool Anonymous) entry)
+    /// <summary>Reads the process's maps into the kept buffer (grown when the file outgrows it); its length.</summary>
+    private static int ReadMaps()
     {
-        entry = default;
-        var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length < 5)
+        while (true)
+        {
+            using var file = new FileStream("/proc/self/maps", FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+            var length = 0;
+            int read;
+            while (length < _maps.Length && (read = file.Read(_maps, length, _maps.Length - length)) > 0)
+            {
+                length += read;
+            }
+
+            if (length < _maps.Length)
+            {
+                return length;
+            }
+
+            _maps = new byte[_maps.Length * 2];
+        }
+    }
+
+    /// <summary>Lines of a maps file: "start-end perms offset dev inode [path]"; lines that do not read so are skipped.</summary>
+    private static void Parse(ReadOnlySpan<byte> text, List<Mapping> into)
+    {
+        into.Clear();
+        while (!text.IsEmpty)
+        {
+            var newline = text.IndexOf((byte)'\n');
+            var line = newline < 0 ? text : text[..newline];
+            text = newline < 0 ? ReadOnlySpan<byte>.Empty : text[(newline + 1)..];
+            if (TryParse(line, out var mapping))
+            {
+                into.Add(mapping);
+            }
+        }
+    }
+
+    private static bool TryParse(ReadOnlySpan<byte> line, out Mapping mapping)
+    {
+        mapping = default;
+        var fields = 0;
+        var start = 0L;
+        var end = 0L;
+        var writable = false;
+        var anonymous = true;
+        var i = 0;
+        while (i < line.Length)
+        {
+            while (i < line.Length && line[i] == (byte)' ')
+            {
+                i++;
+            }
+
+            if (i >= line.Length)
+            {
+                break;
+            }
+
+            var from = i;
+            if (fields == 5)
+            {
+                // The path, which may hold spaces: whatever is left.
+                anonymous = false;
+                break;
+            }
+
+            while (i < line.Length && line[i] != (byte)' ')
+            {
+                i++;
+            }
+
+            var field = line[from..i];
+            if (fields == 0)
+            {
+                var dash = field.IndexOf((byte)'-');
+                if (dash <= 0 || !TryHex(field[..dash], out start) || !TryHex(field[(dash + 1)..], out end) || end <= start)
+                {
+                    return false;
+                }
+            }
+            else if (fields == 1)
+            {
+                if (field.Length < 4)
+                {
+                    return false;
+                }
+
+                writable = field[0] == (byte)'r' && field[1] == (byte)'w' && field[3] == (byte)'p';
+            }
+
+            fields++;
+        }
+
+        if (fields < 5)
         {
             return false;
         }
 
-        var dash = parts[0].IndexOf('-', StringComparison.Ordinal);
-        if (dash <= 0
-            || !long.TryParse(parts[0].AsSpan(0, dash), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var start)
-            || !long.TryParse(parts[0].AsSpan(dash + 1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var end)
-            || end <= start
-            || parts[1].Length < 4)
-        {
-            return false;
-        }
-
-        var path = parts.Length > 5 ? parts[5].Trim() : string.Empty;
-        var writable = parts[1][0] == 'r' && parts[1][1] == 'w' && parts[1][3] == 'p';
-        entry = (start, end, writable, path.Length == 0);
+        mapping = new Mapping(start, end, writable, anonymous);
         return true;
     }
+
+    private static bool TryHex(ReadOnlySpan<byte> digits, out long value)
+    {
+        value = 0;
+        if (digits.IsEmpty || digits.Length > 16)
+        {
+            return false;
+        }
+
+        foreach (var d in digits)
+        {
+            var v = d is >= (byte)'0' and <= (byte)'9' ? d - '0' : d is >= (byte)'a' and <= (byte)'f' ? d - 'a' + 10 : d is >= (byte)'A' and <= (byte)'F' ? d - 'A' + 10 : -1;
+            if (v < 0)
+            {
+                return false;
+            }
+
+            value = (value << 4) | (uint)v;
+        }
+
+        return true;
+    }
+
+    private readonly record struct Mapping(long Start, long End, bool Writable, bool Anonymous);
 }

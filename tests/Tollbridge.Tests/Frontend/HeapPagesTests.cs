@@ -47,7 +47,7 @@ public sealed class HeapPagesTests
     }
 
     [Fact]
-    public void Collapsing_the_live_heap_keeps_its_contents()
+    public void Collapsing_the_live_heap_keeps_its_contents_and_allocates_next_to_nothing()
     {
         var data = new int[4 * 1024 * 1024];
         for (var i = 0; i < data.Length; i++)
@@ -56,8 +56,13 @@ public sealed class HeapPagesTests
         }
 
         var collapsed = HeapPages.Collapse();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        HeapPages.Collapse();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(collapsed >= 0 && collapsed % HeapPages.LargePage == 0);
+        // It runs while a level's frames go on, and they are measured for what they allocate on any thread.
+        Assert.True(allocated < 2048, $"{allocated} bytes");
         if (!OperatingSystem.IsLinux())
         {
             Assert.Equal(0, collapsed);
