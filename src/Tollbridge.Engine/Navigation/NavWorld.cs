@@ -57,10 +57,10 @@ public sealed partial class NavWorld
     /// From this many agents on, steering and crowd separation share the frame out over a few spare cores
     /// (<see cref="NavWorkers"/>). Every agent's outcome is worked out from what stood before the step, so
     /// the result is the same to the bit on one thread or many; below this count waking the threads costs
-    /// more than it saves (a battle of 800 steps faster on one thread, one of 1600 the same either way).
+    /// more than it saves (a level's few dozen agents; battles of 800 and 1600 step faster spread out).
     /// int.MaxValue keeps everything on the calling thread.
     /// </summary>
-    public int ParallelAgents { get; set; } = 2000;
+    public int ParallelAgents { get; set; } = 400;
 
     /// <summary>Obstacles are grown by this much, so an agent's centre kept off their cells keeps its body off them.</summary>
     public float AgentRadius
