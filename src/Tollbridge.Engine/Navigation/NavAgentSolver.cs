@@ -128,6 +128,12 @@ internal sealed class NavAgentSolver
     /// <summary>The agent's transform; reads before the agent was first switched on ask the component.</summary>
     private Transform AgentTransform => _transform ?? _agent.Transform;
 
+    /// <summary>The agent's transform has no parent: its frame can be finished beside other roots'.</summary>
+    internal bool IsRoot => AgentTransform.Parent is null;
+
+    /// <summary>Left for the navigation world's own thread to finish, after the crowd's threads are done.</summary>
+    internal bool FinishLater { get; set; }
+
     internal void Register()
     {
         _transform ??= _agent.Transform;

@@ -26,7 +26,6 @@ internal sealed class NavCrowd
 
     private readonly List<NavAgent> _agents;
     private readonly NavAgentHash _hash = new();
-    private readonly Action<int> _separateOne;
     private Vector2[] _positions = new Vector2[64];
 
     // The rest of the snapshot, by slot: what a push reads of the agent it works for.
@@ -36,7 +35,6 @@ internal sealed class NavCrowd
     private NavNeighbour[] _neighbours = new NavNeighbour[64];
     private NavWorld? _nav;
     private float _dt;
-    private float _maxRadius;
 
     private const byte HasGoal = 1;
     private const byte HasArrived = 2;
@@ -46,49 +44,15 @@ internal sealed class NavCrowd
     public NavCrowd(List<NavAgent> agents)
     {
         _agents = agents;
-        _separateOne = SeparateOne;
-    }
-
-    /// <summary>Keeps the agents apart once they have steered, and lets crowds bound for one spot arrive.</summary>
-    public void Separate(NavWorld nav, float dt, bool parallel)
-    {
-        var count = _agents.Count;
-        BeginCapture(count);
-        for (var i = 0; i < count; i++)
-        {
-            Capture(i, _agents[i].Solver);
-        }
-
-        if (!Prepare(nav, dt))
-        {
-            return;
-        }
-
-        if (parallel)
-        {
-            NavWorkers.Shared.For(count, _separateOne);
-        }
-        else
-        {
-            for (var i = 0; i < count; i++)
-            {
-                SeparateOne(i);
-            }
-        }
-
-        End();
     }
 
     /// <summary>Starts a snapshot of <paramref name="count"/> agents, to be taken one by one with <see cref="Capture"/>.</summary>
-    public void BeginCapture(int count)
-    {
-        Reserve(count);
-        _maxRadius = 0f;
-    }
+    public void BeginCapture(int count) => Reserve(count);
 
     /// <summary>
     /// Takes agent <paramref name="i"/> into the snapshot. Its steering for the frame must be done: the
-    /// world takes each agent right after it steered, while the agent is still at hand.
+    /// world takes each agent right after it steered, while the agent is still at hand. It writes only
+    /// agent <paramref name="i"/>'s places, so agents may be taken on several threads at once.
     /// </summary>
     public void Capture(int i, NavAgentSolver solver)
     {
@@ -105,7 +69,6 @@ internal sealed class NavCrowd
         m.Goal = NavAgentSolver.Flat(solver.DestinationValue);
         m.Flags = (byte)((solver.HasDestination ? HasGoal : 0) | (solver.Arrived ? HasArrived : 0) | (solver.WalkingLastStretch ? OnLastStretch : 0));
         solver.TouchingSameGoal = false;
-        _maxRadius = MathF.Max(_maxRadius, radius);
     }
 
     /// <summary>
@@ -115,16 +78,22 @@ internal sealed class NavCrowd
     public bool Prepare(NavWorld nav, float dt)
     {
         var count = _agents.Count;
-        if (count < 2 || _maxRadius <= 0f)
+        var members = _members;
+        var maxRadius = 0f;
+        for (var k = 0; k < count; k++)
+        {
+            maxRadius = MathF.Max(maxRadius, members[k].Radius);
+        }
+
+        if (count < 2 || maxRadius <= 0f)
         {
             return false;
         }
 
         // Buckets at least one neighbourhood wide, so the 3 by 3 around an agent hold all it can touch.
-        _hash.Build(new ReadOnlySpan<Vector2>(_positions, 0, count), 2f * _maxRadius);
+        _hash.Build(new ReadOnlySpan<Vector2>(_positions, 0, count), 2f * maxRadius);
         var entries = _hash.Entries;
         var neighbours = _neighbours;
-        var members = _members;
         for (var k = 0; k < count; k++)
         {
             neighbours[k] = members[entries[k]];
@@ -173,8 +142,6 @@ internal sealed class NavCrowd
         _members = new NavNeighbour[size];
         _neighbours = new NavNeighbour[size];
     }
-
-    private void SeparateOne(int i) => SeparateOne(i, _agents[i].Solver);
 
     /// <summary>
     /// One agent's push, sidestep and crowd arrival, from the snapshot; it changes only that agent, so the

@@ -38,6 +38,8 @@ public sealed partial class NavWorld
     private int _madeAgents;
     private readonly NavCrowd _crowd;
     private readonly Action<int> _steerOne;
+    private readonly Action<int> _separateAndFinishOne;
+    private readonly Action<int> _finishOne;
     private float _agentRadius = 0.5f;
     private int _frame;
     private NavGrid? _steerGrid;
@@ -51,6 +53,8 @@ public sealed partial class NavWorld
         _world = world;
         _crowd = new NavCrowd(_agents);
         _steerOne = SteerOne;
+        _separateAndFinishOne = SeparateAndFinishOne;
+        _finishOne = FinishOne;
     }
 
     /// <summary>
@@ -255,27 +259,49 @@ public sealed partial class NavWorld
         }
     }
 
-    /// <summary>A big crowd steers and separates on a few threads; the searches it asks for are queued in its order in between.</summary>
+    /// <summary>
+    /// A big crowd steers, separates and finishes on a few threads; the searches it asks for are queued in
+    /// its order in between. An agent's finish writes its own transform, which is safe beside the others'
+    /// only for a root (a child's write reads its parent's world values, which another may be refreshing),
+    /// so children finish afterwards on this thread, in order.
+    /// </summary>
     private void StepParallel(NavGrid? grid, float deltaTime)
     {
+        var count = _agents.Count;
         _steerGrid = grid;
         _steerDt = deltaTime;
-        NavWorkers.Shared.For(_agents.Count, _steerOne);
+
+        // The ground's stamp is settled here, once: the finishes on other threads only read it.
+        _ = GroundStamp;
+        _crowd.BeginCapture(count);
+        NavWorkers.Shared.For(count, _steerOne);
         _steerGrid = null;
-        for (var i = 0; i < _agents.Count; i++)
+        var solvers = _solvers;
+        for (var i = 0; i < count; i++)
         {
-            var a = _agents[i];
-            if (a.Solver.PlanWanted)
+            var s = solvers[i];
+            if (s.PlanWanted)
             {
-                a.Solver.PlanWanted = false;
-                RequestPlan(a);
+                s.PlanWanted = false;
+                RequestPlan(s.Agent);
             }
         }
 
-        _crowd.Separate(this, deltaTime, true);
-        for (var i = 0; i < _agents.Count; i++)
+        var separate = _crowd.Prepare(this, deltaTime);
+        NavWorkers.Shared.For(count, separate ? _separateAndFinishOne : _finishOne);
+        if (separate)
         {
-            _agents[i].Solver.Finish(this, deltaTime);
+            _crowd.End();
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            var s = solvers[i];
+            if (s.FinishLater)
+            {
+                s.FinishLater = false;
+                s.Finish(this, deltaTime);
+            }
         }
     }
 
@@ -292,7 +318,33 @@ public sealed partial class NavWorld
         return _stamps;
     }
 
-    private void SteerOne(int i) => _agents[i].Solver.Steer(this, _steerGrid, _steerDt);
+    private void SteerOne(int i)
+    {
+        var solver = _solvers[i];
+        solver.Steer(this, _steerGrid, _steerDt);
+        _crowd.Capture(i, solver);
+    }
+
+    private void SeparateAndFinishOne(int i)
+    {
+        var solver = _solvers[i];
+        _crowd.SeparateOne(i, solver);
+        FinishOne(solver);
+    }
+
+    private void FinishOne(int i) => FinishOne(_solvers[i]);
+
+    private void FinishOne(NavAgentSolver solver)
+    {
+        if (solver.IsRoot)
+        {
+            solver.Finish(this, _steerDt);
+        }
+        else
+        {
+            solver.FinishLater = true;
+        }
+    }
 
     /// <summary>
     /// A new agent exists (most wait in a pool): the agent list, the line of path requests and the crowd's

@@ -9,9 +9,10 @@ public sealed class ParallelCrowdTests
 {
     /// <summary>
     /// Two crowds walking through each other round pillars, a third piling onto one spot and a few chasing
-    /// moving targets: pushes, sidesteps, crowd arrivals and re-plans every frame.
+    /// moving targets: pushes, sidesteps, crowd arrivals and re-plans every frame. With
+    /// <paramref name="childEvery"/> above 0 every so many agents walk as children of a turned carrier.
     /// </summary>
-    private static Vector3[] Run(int count, bool parallel, int frames)
+    private static Vector3[] Run(int count, bool parallel, int frames, int childEvery = 0)
     {
         using var f = new NavFixture();
         f.Ground("island", 0, 0, 60, 60);
@@ -19,6 +20,9 @@ public sealed class ParallelCrowdTests
         f.Circle(6, -4, 1.5f);
         f.Box(0, 12, 8, 1);
         f.Nav.ParallelAgents = parallel ? 0 : int.MaxValue;
+        var carrier = f.World.CreateObject("carrier").Transform;
+        carrier.Position = new Vector3(2f, 0f, 1f);
+        carrier.EulerAngles = new Vector3(0f, 30f, 0f);
         var agents = new NavAgent[count];
         for (var i = 0; i < count; i++)
         {
@@ -26,6 +30,10 @@ public sealed class ParallelCrowdTests
             var x = -25f + ((i % 20) * 1.1f);
             var z = -25f + (row * 1.1f);
             agents[i] = f.Agent(i % 3 == 0 ? -x : x, z, 0.35f + ((i % 4) * 0.05f));
+            if (childEvery > 0 && i % childEvery == 0)
+            {
+                agents[i].Transform.SetParent(carrier);
+            }
         }
 
         for (var frame = 0; frame < frames; frame++)
@@ -52,12 +60,13 @@ public sealed class ParallelCrowdTests
     }
 
     [Theory]
-    [InlineData(40)]
-    [InlineData(300)]
-    public void Steering_on_several_threads_gives_the_same_positions_to_the_bit_as_one_thread(int count)
+    [InlineData(40, 0)]
+    [InlineData(300, 0)]
+    [InlineData(300, 7)]
+    public void Steering_on_several_threads_gives_the_same_positions_to_the_bit_as_one_thread(int count, int childEvery)
     {
-        var serial = Run(count, false, 240);
-        var parallel = Run(count, true, 240);
+        var serial = Run(count, false, 240, childEvery);
+        var parallel = Run(count, true, 240, childEvery);
 
         Assert.True(NavWorkers.Shared.Threads > 0 || Environment.ProcessorCount == 1);
         var moved = 0;
