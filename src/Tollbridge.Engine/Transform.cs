@@ -33,6 +33,12 @@ public sealed class Transform : Component
     /// <summary>This transform's place among the world's written marks.</summary>
     internal int Mark => _mark;
 
+    /// <summary>
+    /// While a crowd step runs on several threads: one more than the slot of the agent whose transform this
+    /// is, 0 otherwise.
+    /// </summary>
+    internal int NavWriter { get; set; }
+
     public new SceneObject Owner => _object;
 
     public Transform? Parent { get; private set; }

@@ -126,10 +126,7 @@ internal sealed class NavAgentSolver
     internal int Slot { get; set; } = -1;
 
     /// <summary>The agent's transform; reads before the agent was first switched on ask the component.</summary>
-    private Transform AgentTransform => _transform ?? _agent.Transform;
-
-    /// <summary>The agent's transform has no parent: its frame can be finished beside other roots'.</summary>
-    internal bool IsRoot => AgentTransform.Parent is null;
+    internal Transform AgentTransform => _transform ?? _agent.Transform;
 
     /// <summary>Left for the navigation world's own thread to finish, after the crowd's threads are done.</summary>
     internal bool FinishLater { get; set; }

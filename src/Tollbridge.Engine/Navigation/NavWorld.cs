@@ -261,9 +261,11 @@ public sealed partial class NavWorld
 
     /// <summary>
     /// A big crowd steers, separates and finishes on a few threads; the searches it asks for are queued in
-    /// its order in between. An agent's finish writes its own transform, which is safe beside the others'
-    /// only for a root (a child's write reads its parent's world values, which another may be refreshing),
-    /// so children finish afterwards on this thread, in order.
+    /// its order in between. A finish writes the agent's own transform and reads its parents' world values,
+    /// which are brought up to date here first; nothing else writes them while the threads run, except
+    /// when a parent is itself an agent. Agents in such a line (carried and carrier) finish afterwards on
+    /// this thread in agent order, as on one thread, since a carried agent's local place depends on
+    /// whether its carrier has moved yet.
     /// </summary>
     private void StepParallel(NavGrid? grid, float deltaTime)
     {
@@ -285,6 +287,8 @@ public sealed partial class NavWorld
                 s.PlanWanted = false;
                 RequestPlan(s.Agent);
             }
+
+            SettleLine(s);
         }
 
         var separate = _crowd.Prepare(this, deltaTime);
@@ -297,10 +301,34 @@ public sealed partial class NavWorld
         for (var i = 0; i < count; i++)
         {
             var s = solvers[i];
+            s.AgentTransform.NavWriter = 0;
             if (s.FinishLater)
             {
                 s.FinishLater = false;
                 s.Finish(this, deltaTime);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Brings an agent's parents up to date before the threads read them, and leaves it (and the agent
+    /// carrying it) for this thread when one of them is an agent, which every agent marked as it steered.
+    /// </summary>
+    private void SettleLine(NavAgentSolver solver)
+    {
+        var parent = solver.AgentTransform.Parent;
+        if (parent is null)
+        {
+            return;
+        }
+
+        _ = parent.Version;
+        for (var p = parent; p is not null; p = p.Parent)
+        {
+            if (p.NavWriter != 0)
+            {
+                solver.FinishLater = true;
+                _solvers[p.NavWriter - 1].FinishLater = true;
             }
         }
     }
@@ -323,6 +351,7 @@ public sealed partial class NavWorld
         var solver = _solvers[i];
         solver.Steer(this, _steerGrid, _steerDt);
         _crowd.Capture(i, solver);
+        solver.AgentTransform.NavWriter = i + 1;
     }
 
     private void SeparateAndFinishOne(int i)
@@ -336,13 +365,9 @@ public sealed partial class NavWorld
 
     private void FinishOne(NavAgentSolver solver)
     {
-        if (solver.IsRoot)
+        if (!solver.FinishLater)
         {
             solver.Finish(this, _steerDt);
-        }
-        else
-        {
-            solver.FinishLater = true;
         }
     }
 

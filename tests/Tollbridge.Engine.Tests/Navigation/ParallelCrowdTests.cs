@@ -10,9 +10,11 @@ public sealed class ParallelCrowdTests
     /// <summary>
     /// Two crowds walking through each other round pillars, a third piling onto one spot and a few chasing
     /// moving targets: pushes, sidesteps, crowd arrivals and re-plans every frame. With
-    /// <paramref name="childEvery"/> above 0 every so many agents walk as children of a turned carrier.
+    /// <paramref name="childEvery"/> above 0 every so many agents walk as children of a turned carrier, and
+    /// with <paramref name="carriedEvery"/> every so many ride on the agent before them (placed after or
+    /// before it in the agent list).
     /// </summary>
-    private static Vector3[] Run(int count, bool parallel, int frames, int childEvery = 0)
+    private static Vector3[] Run(int count, bool parallel, int frames, int childEvery = 0, int carriedEvery = 0)
     {
         using var f = new NavFixture();
         f.Ground("island", 0, 0, 60, 60);
@@ -33,6 +35,19 @@ public sealed class ParallelCrowdTests
             if (childEvery > 0 && i % childEvery == 0)
             {
                 agents[i].Transform.SetParent(carrier);
+            }
+        }
+
+        for (var i = 1; carriedEvery > 0 && i < count; i += carriedEvery)
+        {
+            // Odd rows ride on the agent made before them, even rows carry it.
+            if ((i / carriedEvery) % 2 == 0)
+            {
+                agents[i].Transform.SetParent(agents[i - 1].Transform);
+            }
+            else
+            {
+                agents[i - 1].Transform.SetParent(agents[i].Transform);
             }
         }
 
@@ -60,13 +75,14 @@ public sealed class ParallelCrowdTests
     }
 
     [Theory]
-    [InlineData(40, 0)]
-    [InlineData(300, 0)]
-    [InlineData(300, 7)]
-    public void Steering_on_several_threads_gives_the_same_positions_to_the_bit_as_one_thread(int count, int childEvery)
+    [InlineData(40, 0, 0)]
+    [InlineData(300, 0, 0)]
+    [InlineData(300, 7, 0)]
+    [InlineData(300, 7, 5)]
+    public void Steering_on_several_threads_gives_the_same_positions_to_the_bit_as_one_thread(int count, int childEvery, int carriedEvery)
     {
-        var serial = Run(count, false, 240, childEvery);
-        var parallel = Run(count, true, 240, childEvery);
+        var serial = Run(count, false, 240, childEvery, carriedEvery);
+        var parallel = Run(count, true, 240, childEvery, carriedEvery);
 
         Assert.True(NavWorkers.Shared.Threads > 0 || Environment.ProcessorCount == 1);
         var moved = 0;
