@@ -288,7 +288,7 @@ public sealed partial class NavWorld
                 RequestPlan(s.Agent);
             }
 
-            SettleLine(s);
+            SettleLine(s, i);
         }
 
         var separate = _crowd.Prepare(this, deltaTime);
@@ -312,11 +312,19 @@ public sealed partial class NavWorld
 
     /// <summary>
     /// Brings an agent's parents up to date before the threads read them, and leaves it (and the agent
-    /// carrying it) for this thread when one of them is an agent, which every agent marked as it steered.
+    /// carrying it) for this thread when one of them is an agent, which every agent marked as it steered;
+    /// likewise agents that share one transform.
     /// </summary>
-    private void SettleLine(NavAgentSolver solver)
+    private void SettleLine(NavAgentSolver solver, int slot)
     {
-        var parent = solver.AgentTransform.Parent;
+        var own = solver.AgentTransform;
+        if (own.NavWriter != slot + 1)
+        {
+            solver.FinishLater = true;
+            _solvers[own.NavWriter - 1].FinishLater = true;
+        }
+
+        var parent = own.Parent;
         if (parent is null)
         {
             return;
