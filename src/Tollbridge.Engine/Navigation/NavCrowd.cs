@@ -31,8 +31,6 @@ internal sealed class NavCrowd
     // The rest of the snapshot, by slot: what a push reads of the agent it works for.
     private NavNeighbour[] _members = new NavNeighbour[64];
 
-    // The snapshot again, in the hash's order, so a bucket's neighbours are read side by side.
-    private NavNeighbour[] _neighbours = new NavNeighbour[64];
     private NavWorld? _nav;
     private float _dt;
 
@@ -72,19 +70,13 @@ internal sealed class NavCrowd
     }
 
     /// <summary>
-    /// Sorts the captured agents into the hash once all are taken; false when there is nothing to part
-    /// (fewer than two agents, or none with a body), and <see cref="SeparateOne(int, NavAgentSolver)"/> is not to be called.
+    /// Sorts the captured agents into the hash once all are taken, in buckets sized by the widest agent's
+    /// <paramref name="maxRadius"/>; false when there is nothing to part (fewer than two agents, or none with
+    /// a body), and <see cref="SeparateOne(int, NavAgentSolver)"/> is not to be called.
     /// </summary>
-    public bool Prepare(NavWorld nav, float dt)
+    public bool Prepare(NavWorld nav, float dt, float maxRadius)
     {
         var count = _agents.Count;
-        var members = _members;
-        var maxRadius = 0f;
-        for (var k = 0; k < count; k++)
-        {
-            maxRadius = MathF.Max(maxRadius, members[k].Radius);
-        }
-
         if (count < 2 || maxRadius <= 0f)
         {
             return false;
@@ -92,12 +84,6 @@ internal sealed class NavCrowd
 
         // Buckets at least one neighbourhood wide, so the 3 by 3 around an agent hold all it can touch.
         _hash.Build(new ReadOnlySpan<Vector2>(_positions, 0, count), 2f * maxRadius);
-        var entries = _hash.Entries;
-        var neighbours = _neighbours;
-        for (var k = 0; k < count; k++)
-        {
-            neighbours[k] = members[entries[k]];
-        }
 
         _nav = nav;
         _dt = dt;
@@ -140,7 +126,6 @@ internal sealed class NavCrowd
     {
         _positions = new Vector2[size];
         _members = new NavNeighbour[size];
-        _neighbours = new NavNeighbour[size];
     }
 
     /// <summary>
@@ -149,7 +134,8 @@ internal sealed class NavCrowd
     /// </summary>
     public void SeparateOne(int i, NavAgentSolver solver)
     {
-        var neighbours = _neighbours;
+        var members = _members;
+        var entries = _hash.Entries;
         ref readonly var self = ref _members[i];
         var p = self.Position;
         var ri = self.Radius;
@@ -178,7 +164,7 @@ internal sealed class NavCrowd
                 var end = hash.Start(bucket + 1);
                 for (var k = hash.Start(bucket); k < end; k++)
                 {
-                    ref readonly var n = ref neighbours[k];
+                    ref readonly var n = ref members[entries[k]];
                     if (n.Index == i)
                     {
                         continue;

@@ -34,6 +34,9 @@ public sealed partial class NavWorld
     // next ones' addresses are known before the one at hand is read.
     private NavAgentSolver[] _solvers = new NavAgentSolver[64];
 
+    // By slot, while a crowd steers on several threads: 1 where the agent asked for a search.
+    private byte[] _planWanted = new byte[64];
+
     /// <summary>Agents made and not destroyed, enabled or not.</summary>
     private int _madeAgents;
     private readonly NavCrowd _crowd;
@@ -185,10 +188,13 @@ public sealed partial class NavWorld
         var grid = _grid;
         UpdateMovedObstacles();
 
+        // The widest agent sizes the crowd's buckets; read here, where every agent is visited anyway.
         var solvers = _solvers;
+        var maxRadius = 0f;
         for (var i = 0; i < _agents.Count; i++)
         {
             var s = solvers[i];
+            maxRadius = MathF.Max(maxRadius, s.Radius);
             s.SyncFromTransform();
             EnsurePlaced(s, grid);
             if (grid is not null && s.HasDestination)
@@ -217,7 +223,7 @@ public sealed partial class NavWorld
 
         if (_agents.Count >= ParallelAgents)
         {
-            StepParallel(grid, deltaTime);
+            StepParallel(grid, deltaTime, maxRadius);
             return;
         }
 
@@ -240,7 +246,7 @@ public sealed partial class NavWorld
             _crowd.Capture(i, solver);
         }
 
-        if (_crowd.Prepare(this, deltaTime))
+        if (_crowd.Prepare(this, deltaTime, maxRadius))
         {
             for (var i = 0; i < count; i++)
             {
@@ -267,7 +273,7 @@ public sealed partial class NavWorld
     /// this thread in agent order, as on one thread, since a carried agent's local place depends on
     /// whether its carrier has moved yet.
     /// </summary>
-    private void StepParallel(NavGrid? grid, float deltaTime)
+    private void StepParallel(NavGrid? grid, float deltaTime, float maxRadius)
     {
         var count = _agents.Count;
         _steerGrid = grid;
@@ -279,19 +285,20 @@ public sealed partial class NavWorld
         NavWorkers.Shared.For(count, _steerOne);
         _steerGrid = null;
         var solvers = _solvers;
+        var wanted = _planWanted;
         for (var i = 0; i < count; i++)
         {
             var s = solvers[i];
-            if (s.PlanWanted)
+            if (wanted[i] != 0)
             {
-                s.PlanWanted = false;
+                wanted[i] = 0;
                 RequestPlan(s.Agent);
             }
 
             SettleLine(s, i);
         }
 
-        var separate = _crowd.Prepare(this, deltaTime);
+        var separate = _crowd.Prepare(this, deltaTime, maxRadius);
         NavWorkers.Shared.For(count, separate ? _separateAndFinishOne : _finishOne);
         if (separate)
         {
@@ -358,6 +365,14 @@ public sealed partial class NavWorld
     {
         var solver = _solvers[i];
         solver.Steer(this, _steerGrid, _steerDt);
+        if (solver.PlanWanted)
+        {
+            // Handed over by slot: the stepping thread then reads a few packed bytes, not every agent
+            // another thread has just written.
+            solver.PlanWanted = false;
+            _planWanted[i] = 1;
+        }
+
         _crowd.Capture(i, solver);
         solver.AgentTransform.NavWriter = i + 1;
     }
@@ -413,6 +428,7 @@ public sealed partial class NavWorld
         if (_solvers.Length < _agents.Capacity)
         {
             Array.Resize(ref _solvers, _agents.Capacity);
+            Array.Resize(ref _planWanted, _agents.Capacity);
         }
     }
 
