@@ -1,6 +1,8 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Tollbridge.Engine.Navigation;
 
@@ -40,6 +42,7 @@ internal sealed class NavGrid
     {
         Width = width;
         Height = height;
+        RowScale = (ulong)(((1L << 32) + width - 1) / width);
         OriginX = originX;
         OriginZ = originZ;
         var cells = width * height;
@@ -93,6 +96,12 @@ internal sealed class NavGrid
     }
 
     public int Width { get; }
+
+    /// <summary>
+    /// 2^32 over the width, rounded up: a cell's row is its index times this, shifted down 32 bits. Exact
+    /// while index times width stays below 2^32, which sides of at most <see cref="MaxSide"/> cells keep.
+    /// </summary>
+    public ulong RowScale { get; }
 
     public int Height { get; }
 
@@ -163,6 +172,9 @@ internal sealed class NavGrid
         var height = Math.Min(MaxSide, (int)MathF.Ceiling((maxZ - originZ) * InverseCellSize) + 2);
         return new NavGrid(Math.Max(width, 3), Math.Max(height, 3), originX, originZ, surfaces);
     }
+
+    /// <summary>The row of a cell, without a division.</summary>
+    public int RowOf(int index) => (int)(((ulong)(uint)index * RowScale) >> 32);
 
     public int CellX(float x) => (int)MathF.Floor((x - OriginX) * InverseCellSize);
 
@@ -315,32 +327,38 @@ internal sealed class NavGrid
         var maxX = stepX > 0 ? (cx + 1 - fx0) * deltaX : stepX < 0 ? (fx0 - cx) * deltaX : float.PositiveInfinity;
         var maxZ = stepZ > 0 ? (cz + 1 - fz0) * deltaZ : stepZ < 0 ? (fz0 - cz) * deltaZ : float.PositiveInfinity;
         var steps = Math.Abs(ex - cx) + Math.Abs(ez - cz) + 2;
-        while ((cx != ex || cz != ez) && steps-- > 0)
+
+        // Walked by index: every cell the walk steps from is walkable, so not on the bare border, and
+        // each of its neighbours lies on the grid.
+        ref var walk = ref MemoryMarshal.GetArrayDataReference(Walk);
+        var i = (cz * Width) + cx;
+        var end = (ez * Width) + ex;
+        var rowStep = stepZ * Width;
+        while (i != end && steps-- > 0)
         {
             if (MathF.Abs(maxX - maxZ) < 1e-5f)
             {
-                if (!IsWalkableCell(cx + stepX, cz) || !IsWalkableCell(cx, cz + stepZ))
+                if (Unsafe.Add(ref walk, i + stepX) == 0 || Unsafe.Add(ref walk, i + rowStep) == 0)
                 {
                     return false;
                 }
 
-                cx += stepX;
-                cz += stepZ;
+                i += stepX + rowStep;
                 maxX += deltaX;
                 maxZ += deltaZ;
             }
             else if (maxX < maxZ)
             {
-                cx += stepX;
+                i += stepX;
                 maxX += deltaX;
             }
             else
             {
-                cz += stepZ;
+                i += rowStep;
                 maxZ += deltaZ;
             }
 
-            if (!IsWalkableCell(cx, cz))
+            if (Unsafe.Add(ref walk, i) == 0)
             {
                 return false;
             }
@@ -410,6 +428,7 @@ internal sealed class NavGrid
         var cx = CellX(x);
         var cz = CellZ(z);
         var bestSq = float.MaxValue;
+        ref var walk = ref MemoryMarshal.GetArrayDataReference(Walk);
         for (var r = 0; r <= maxRings; r++)
         {
             // No cell of ring r lies nearer than r - 1 cells to the point.
@@ -419,14 +438,31 @@ internal sealed class NavGrid
                 break;
             }
 
+            // The ring's rows in order, each cut to the grid: the whole of its first and last, the two
+            // ends of those between, west before east.
+            var fromX = (int)Math.Max(-r, -(long)cx);
+            var toX = (int)Math.Min(r, Width - 1 - (long)cx);
             for (var dz = -r; dz <= r; dz++)
             {
-                var edgeRow = dz == -r || dz == r;
-                for (var dx = -r; dx <= r; dx += edgeRow || dx == r ? 1 : 2 * r)
+                var nz = cz + dz;
+                if ((uint)nz >= (uint)Height || fromX > toX)
                 {
+                    continue;
+                }
+
+                var row = nz * Width;
+                var edgeRow = dz == -r || dz == r;
+                var step = edgeRow ? 1 : 2 * r;
+                var dx = edgeRow ? fromX : -r;
+                for (; dx <= r; dx += step)
+                {
+                    if (dx < fromX || dx > toX)
+                    {
+                        continue;
+                    }
+
                     var nx = cx + dx;
-                    var nz = cz + dz;
-                    if (!IsWalkableCell(nx, nz))
+                    if (Unsafe.Add(ref walk, row + nx) == 0)
                     {
                         continue;
                     }

@@ -1,5 +1,6 @@
 using System;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Tollbridge.Engine.Navigation;
 
@@ -19,16 +20,21 @@ internal sealed class NavPathfinder
     // A hair above 1 breaks ties towards the goal, which saves many expansions on open ground.
     private const float HeuristicWeight = 1.0001f;
 
+    // Room the open list keeps past its end: a cell's eight neighbours, then three stand-ins for missing children.
+    private const int HeapSlack = 12;
+
+    // Larger than every entry of the open list (their top bit is clear) and still positive as a difference.
+    private const ulong NoEntry = ulong.MaxValue >> 1;
+
     private readonly int[] _offsets = new int[8];
-    private readonly int[] _dx = { 1, -1, 0, 0, 1, 1, -1, -1 };
-    private readonly int[] _dz = { 0, 0, 1, -1, 1, -1, 1, -1 };
     private NavGrid? _grid;
     private NavSearchNode[] _nodes = Array.Empty<NavSearchNode>();
     private byte[] _cameFrom = Array.Empty<byte>();
 
-    // The open list: key bits above, cell below. Non-negative floats order like their bits, so one
-    // integer compare orders by key (ties by cell, which keeps searches reproducible). A cell whose
-    // cost improves is pushed again; the stale entry is skipped when it surfaces after the cell closed.
+    // The open list, a heap of four children to a parent: key bits above, cell below. Non-negative
+    // floats order like their bits, so one integer compare orders by key (ties by cell, which keeps
+    // searches reproducible). A cell whose cost improves is pushed again; the stale entry is skipped
+    // when it surfaces after the cell closed.
     private ulong[] _heap = new ulong[1024];
     private int _heapCount;
     private int _generation;
@@ -118,7 +124,7 @@ internal sealed class NavPathfinder
         var w = grid.Width;
         for (var d = 0; d < 8; d++)
         {
-            _offsets[d] = _dx[d] + (_dz[d] * w);
+            _offsets[d] = Dx[d] + (Dz[d] * w);
         }
     }
 
@@ -132,6 +138,12 @@ internal sealed class NavPathfinder
     public void Begin(int start, int goal, int[]? regionOf, byte[]? allowed)
     {
         var grid = _grid ?? throw new InvalidOperationException("No grid to search.");
+        var w = grid.Width;
+        if ((uint)start >= (uint)grid.CellCount || start < w || start >= grid.CellCount - w || start % w == 0 || start % w == w - 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(start), start, "A search starts on a cell inside the grid's border ring.");
+        }
+
         if (_generation >= (int.MaxValue / 2) - 2)
         {
             Array.Clear(_nodes);
@@ -154,11 +166,12 @@ internal sealed class NavPathfinder
         _explored = NavCellRect.Empty;
         _goalX = _flood ? 0 : goal % grid.Width;
         _goalZ = _flood ? 0 : goal / grid.Width;
-        var h = Heuristic(start % grid.Width, start / grid.Width);
+        var h = _flood ? 0f : Octile((start % grid.Width) - _goalX, (start / grid.Width) - _goalZ);
         _bestH = h;
         _bestG = 0f;
         _nodes[start] = new NavSearchNode { Stamp = _generation * 2, Cost = 0f };
-        Push(start, h * HeuristicWeight);
+        SiftUp(ref MemoryMarshal.GetArrayDataReference(_heap), 0, ((ulong)BitConverter.SingleToUInt32Bits(h * HeuristicWeight) << 32) | (uint)start);
+        _heapCount = 1;
         IsRunning = true;
     }
 
@@ -170,120 +183,187 @@ internal sealed class NavPathfinder
             return true;
         }
 
+        return _flood ? Run<FloodSearch>(ref budget) : Run<GoalSearch>(ref budget);
+    }
+
+    /// <summary>
+    /// The search loop, compiled once for a search with a goal and once for a flood (whose heuristic is
+    /// zero). Everything it reads per cell lives in locals. Cells are read without bounds checks: a
+    /// search starts on an inner cell and only ever steps onto walkable ones, which the grid's bare
+    /// border keeps inside too, so every neighbour of a cell it expands lies on the grid.
+    /// </summary>
+    private bool Run<TMode>(ref int budget)
+        where TMode : struct
+    {
+        var flood = typeof(TMode) == typeof(FloodSearch);
         var grid = _grid!;
-        ReadOnlySpan<byte> walk = grid.Walk;
-        Span<NavSearchNode> nodes = _nodes;
-        Span<byte> cameFrom = _cameFrom;
-        ReadOnlySpan<int> offsets = _offsets;
+        var walkCells = grid.Walk;
+        if (walkCells.Length != _nodes.Length || _cameFrom.Length != _nodes.Length)
+        {
+            throw new InvalidOperationException("The search arrays do not fit the grid; attach it again.");
+        }
+
+        ref var walk = ref MemoryMarshal.GetArrayDataReference(walkCells);
+        ref var nodes = ref MemoryMarshal.GetArrayDataReference(_nodes);
+        ref var cameFrom = ref MemoryMarshal.GetArrayDataReference(_cameFrom);
+        var heap = _heap;
+        var count = _heapCount;
+        var left = budget;
+        var expanded = Expanded;
+        var maxExpansions = MaxExpansions;
+        var bestH = _bestH;
+        var bestG = _bestG;
+        var endCell = EndCell;
         var width = grid.Width;
+
+        // Rows by multiplying rather than dividing (see NavGrid.RowOf).
+        var rowScale = grid.RowScale;
+        var goalX = _goalX;
+        var goalZ = _goalZ;
         var open = _generation * 2;
         var closed = open + 1;
         var goal = GoalCell;
-        var needMasks = NeedMasks;
         var regionOf = _regionOf;
         var allowed = _allowed;
         var minX = _explored.MinX;
         var minZ = _explored.MinZ;
         var maxX = _explored.MaxX;
         var maxZ = _explored.MaxZ;
-        var limit = _flood ? CostLimit : float.PositiveInfinity;
-        while (_heapCount > 0)
+        var limit = CostLimit;
+        var finished = true;
+        while (count > 0)
         {
-            if (budget <= 0)
+            if (left <= 0)
             {
-                _explored = new NavCellRect { MinX = minX, MinZ = minZ, MaxX = maxX, MaxZ = maxZ };
-                return false;
+                finished = false;
+                break;
             }
 
-            var c = Pop();
-            ref var node = ref nodes[c];
+            ref var root = ref MemoryMarshal.GetArrayDataReference(heap);
+            var c = (int)(uint)root;
+            count--;
+            if (count > 0)
+            {
+                TakeRoot(ref root, count);
+            }
+
+            ref var node = ref Unsafe.Add(ref nodes, c);
             if (node.Stamp == closed)
             {
                 continue;
             }
 
-            if (node.Cost > limit)
+            if (flood && node.Cost > limit)
             {
                 // Cells leave the open list cheapest first: everything left is beyond the limit too.
-                _heapCount = 0;
+                count = 0;
                 break;
             }
 
             node.Stamp = closed;
-            budget--;
-            Expanded++;
-            var z = c / width;
+            left--;
+            expanded++;
+            var z = (int)(((ulong)(uint)c * rowScale) >> 32);
             var x = c - (z * width);
             minX = x < minX ? x : minX;
             maxX = x > maxX ? x : maxX;
             minZ = z < minZ ? z : minZ;
             maxZ = z > maxZ ? z : maxZ;
-            if (c == goal)
-            {
-                EndCell = c;
-                ReachedGoal = true;
-                IsRunning = false;
-                _explored = new NavCellRect { MinX = minX, MinZ = minZ, MaxX = maxX, MaxZ = maxZ };
-                return true;
-            }
             var gc = node.Cost;
-            var hc = Heuristic(x, z);
-            if (hc < _bestH || (hc == _bestH && gc < _bestG))
+            if (!flood)
             {
-                _bestH = hc;
-                _bestG = gc;
-                EndCell = c;
+                if (c == goal)
+                {
+                    endCell = c;
+                    ReachedGoal = true;
+                    break;
+                }
+
+                // A flood's heuristic is zero everywhere, so its start stays the nearest cell.
+                var hc = Octile(x - goalX, z - goalZ);
+                if (hc < bestH || (hc == bestH && gc < bestG))
+                {
+                    bestH = hc;
+                    bestG = gc;
+                    endCell = c;
+                }
             }
 
-            if (Expanded >= MaxExpansions)
+            if (expanded >= maxExpansions)
             {
                 break;
             }
 
-            // The four straight neighbours decide the diagonals too: no cutting corners.
-            var free = (walk[c + 1] != 0 ? 1 : 0) | (walk[c - 1] != 0 ? 2 : 0) | (walk[c + width] != 0 ? 4 : 0) | (walk[c - width] != 0 ? 8 : 0);
-            for (var d = 0; d < 8; d++)
+            if (heap.Length - count < HeapSlack)
             {
-                int need = needMasks[d];
-                if ((free & need) != need)
-                {
-                    continue;
-                }
+                heap = GrowHeap();
+            }
 
-                var n = c + offsets[d];
-                if (d >= 4 && walk[n] == 0)
-                {
-                    continue;
-                }
+            // The four straight neighbours decide the diagonals too: no cutting corners. The neighbours
+            // go in the order of the directions (east, west, north, south, then the diagonals).
+            var east = Unsafe.Add(ref walk, c + 1) != 0;
+            var west = Unsafe.Add(ref walk, c - 1) != 0;
+            var north = Unsafe.Add(ref walk, c + width) != 0;
+            var south = Unsafe.Add(ref walk, c - width) != 0;
+            var straight = gc + Straight;
+            var diagonal = gc + Diagonal;
+            var hx = x - goalX;
+            var hz = z - goalZ;
+            ref var top = ref MemoryMarshal.GetArrayDataReference(heap);
+            if (east)
+            {
+                Visit<TMode>(ref nodes, ref cameFrom, ref top, ref count, c + 1, 0, straight, hx + 1, hz, open, closed, allowed, regionOf);
+            }
 
-                if (allowed is not null && allowed[regionOf![n]] == 0)
-                {
-                    continue;
-                }
+            if (west)
+            {
+                Visit<TMode>(ref nodes, ref cameFrom, ref top, ref count, c - 1, 1, straight, hx - 1, hz, open, closed, allowed, regionOf);
+            }
 
-                ref var next = ref nodes[n];
-                var stamp = next.Stamp;
-                if (stamp == closed)
-                {
-                    continue;
-                }
+            if (north)
+            {
+                Visit<TMode>(ref nodes, ref cameFrom, ref top, ref count, c + width, 2, straight, hx, hz + 1, open, closed, allowed, regionOf);
+            }
 
-                var ng = gc + (d < 4 ? Straight : Diagonal);
-                if (stamp == open && ng >= next.Cost)
-                {
-                    continue;
-                }
+            if (south)
+            {
+                Visit<TMode>(ref nodes, ref cameFrom, ref top, ref count, c - width, 3, straight, hx, hz - 1, open, closed, allowed, regionOf);
+            }
 
-                next.Stamp = open;
-                next.Cost = ng;
-                cameFrom[n] = (byte)d;
-                Push(n, ng + (Heuristic(x + _dx[d], z + _dz[d]) * HeuristicWeight));
+            if (east && north && Unsafe.Add(ref walk, c + 1 + width) != 0)
+            {
+                Visit<TMode>(ref nodes, ref cameFrom, ref top, ref count, c + 1 + width, 4, diagonal, hx + 1, hz + 1, open, closed, allowed, regionOf);
+            }
+
+            if (east && south && Unsafe.Add(ref walk, c + 1 - width) != 0)
+            {
+                Visit<TMode>(ref nodes, ref cameFrom, ref top, ref count, c + 1 - width, 5, diagonal, hx + 1, hz - 1, open, closed, allowed, regionOf);
+            }
+
+            if (west && north && Unsafe.Add(ref walk, c - 1 + width) != 0)
+            {
+                Visit<TMode>(ref nodes, ref cameFrom, ref top, ref count, c - 1 + width, 6, diagonal, hx - 1, hz + 1, open, closed, allowed, regionOf);
+            }
+
+            if (west && south && Unsafe.Add(ref walk, c - 1 - width) != 0)
+            {
+                Visit<TMode>(ref nodes, ref cameFrom, ref top, ref count, c - 1 - width, 7, diagonal, hx - 1, hz - 1, open, closed, allowed, regionOf);
             }
         }
 
-        IsRunning = false;
+        _heapCount = count;
+        budget = left;
+        Expanded = expanded;
+        _bestH = bestH;
+        _bestG = bestG;
+        EndCell = endCell;
         _explored = new NavCellRect { MinX = minX, MinZ = minZ, MaxX = maxX, MaxZ = maxZ };
-        return true;
+        if (finished)
+        {
+            IsRunning = false;
+        }
+
+        return finished;
     }
 
     /// <summary>Stops the current search; its result is not wanted any more.</summary>
@@ -316,8 +396,10 @@ internal sealed class NavPathfinder
         return count;
     }
 
-    /// <summary>For each direction, the straight neighbours (1 east, 2 west, 4 north, 8 south) a step needs free.</summary>
-    private static ReadOnlySpan<byte> NeedMasks => [1, 2, 4, 8, 1 | 4, 1 | 8, 2 | 4, 2 | 8];
+    // The eight directions: east, west, north, south, then the diagonals.
+    private static ReadOnlySpan<int> Dx => [1, -1, 0, 0, 1, 1, -1, -1];
+
+    private static ReadOnlySpan<int> Dz => [0, 0, 1, -1, 1, -1, 1, -1];
 
     /// <summary>
     /// For a flood: has it closed <paramref name="cell"/> (so the way from there to its start is known)?
@@ -360,80 +442,132 @@ internal sealed class NavPathfinder
         return count;
     }
 
-    private float Heuristic(int x, int z)
+    /// <summary>The octile distance of a step of (<paramref name="dx"/>, <paramref name="dz"/>) cells.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Octile(int dx, int dz)
     {
-        if (_flood)
-        {
-            return 0f;
-        }
-
-        var dx = Math.Abs(x - _goalX);
-        var dz = Math.Abs(z - _goalZ);
-        return dx > dz ? dx + ((Diagonal - 1f) * dz) : dz + ((Diagonal - 1f) * dx);
+        // Without branches: which leg is longer is anyone's guess from one cell to the next.
+        dx = (dx ^ (dx >> 31)) - (dx >> 31);
+        dz = (dz ^ (dz >> 31)) - (dz >> 31);
+        var longer = dx > dz ? dx : dz;
+        var shorter = dx > dz ? dz : dx;
+        return longer + ((Diagonal - 1f) * shorter);
     }
 
-    private void Push(int cell, float key)
+    /// <summary>
+    /// Opens neighbour <paramref name="n"/>, reached in direction <paramref name="d"/> at cost
+    /// <paramref name="ng"/>, unless it is closed, open at no greater cost, or outside the corridor; (hx, hz) is
+    /// its offset from the goal in cells.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Visit<TMode>(ref NavSearchNode nodes, ref byte cameFrom, ref ulong heap, ref int count, int n, byte d, float ng, int hx, int hz, int open, int closed, byte[]? allowed, int[]? regionOf)
+        where TMode : struct
     {
-        if (_heapCount == _heap.Length)
+        ref var next = ref Unsafe.Add(ref nodes, n);
+        var stamp = next.Stamp;
+        if (stamp == closed)
         {
-            Array.Resize(ref _heap, _heap.Length * 2);
+            return;
         }
 
-        var entry = ((ulong)BitConverter.SingleToUInt32Bits(key) << 32) | (uint)cell;
-        var heap = _heap;
-        var i = _heapCount++;
+        if (stamp == open)
+        {
+            if (ng >= next.Cost)
+            {
+                return;
+            }
+        }
+        else if (allowed is not null && allowed[regionOf![n]] == 0)
+        {
+            // Only a cell not seen yet needs its region asked: an open one passed already.
+            return;
+        }
+
+        next.Stamp = open;
+        next.Cost = ng;
+        Unsafe.Add(ref cameFrom, n) = d;
+        var key = typeof(TMode) == typeof(FloodSearch) ? ng : ng + (Octile(hx, hz) * HeuristicWeight);
+        SiftUp(ref heap, count++, ((ulong)BitConverter.SingleToUInt32Bits(key) << 32) | (uint)n);
+    }
+
+    /// <summary>Doubles the open list; the search loop makes sure of room for one cell's neighbours first.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private ulong[] GrowHeap()
+    {
+        Array.Resize(ref _heap, _heap.Length * 2);
+        return _heap;
+    }
+
+    /// <summary>Puts <paramref name="entry"/> into the open list at slot <paramref name="i"/> (its end) and lifts it into place.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SiftUp(ref ulong heap, int i, ulong entry)
+    {
         while (i > 0)
         {
-            var parent = (i - 1) >> 1;
-            var p = heap[parent];
+            var parent = (i - 1) >> 2;
+            var p = Unsafe.Add(ref heap, parent);
             if (p <= entry)
             {
                 break;
             }
 
-            heap[i] = p;
+            Unsafe.Add(ref heap, i) = p;
             i = parent;
         }
 
-        heap[i] = entry;
+        Unsafe.Add(ref heap, i) = entry;
     }
 
-    // Inlined into the search loop, which pops once per cell it expands and per stale entry it skips.
+    /// <summary>
+    /// Refills the open list's root, just taken, from its <paramref name="count"/> entries left (the last
+    /// one, at <paramref name="count"/>, still to be placed). The hole sinks to the bottom along the
+    /// smallest children, picked without a branch, and the last entry rises from there: it came from the
+    /// bottom and mostly stays near it, which saves the compare with it on the way down that a processor
+    /// cannot guess. Entries are keys of non-negative floats above cells, so their top bit is clear and
+    /// the difference of two gives their order in its sign.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int Pop()
+    private static void TakeRoot(ref ulong heap, int count)
     {
-        var heap = _heap;
-        var top = heap[0];
-        var count = --_heapCount;
-        if (count > 0)
+        var entry = Unsafe.Add(ref heap, count);
+
+        // Beyond the last entry children that never win; the slots are free until the next pushes.
+        Unsafe.Add(ref heap, count) = NoEntry;
+        Unsafe.Add(ref heap, count + 1) = NoEntry;
+        Unsafe.Add(ref heap, count + 2) = NoEntry;
+        var i = 0;
+        var first = 1;
+        while (first < count)
         {
-            var entry = heap[count];
-            var i = 0;
-            while (true)
-            {
-                var child = (i * 2) + 1;
-                if (child >= count)
-                {
-                    break;
-                }
-
-                if (child + 1 < count && heap[child + 1] < heap[child])
-                {
-                    child++;
-                }
-
-                if (heap[child] >= entry)
-                {
-                    break;
-                }
-
-                heap[i] = heap[child];
-                i = child;
-            }
-
-            heap[i] = entry;
+            var a = Unsafe.Add(ref heap, first);
+            var b = Unsafe.Add(ref heap, first + 1);
+            var c = Unsafe.Add(ref heap, first + 2);
+            var d = Unsafe.Add(ref heap, first + 3);
+            var ab = b - a;
+            var bSmaller = (long)ab >> 63;
+            var minAb = a + (ab & (ulong)bSmaller);
+            var cd = d - c;
+            var dSmaller = (long)cd >> 63;
+            var minCd = c + (cd & (ulong)dSmaller);
+            var pairs = minCd - minAb;
+            var cdSmaller = (long)pairs >> 63;
+            var at = first - (int)bSmaller;
+            at += ((first + 2 - (int)dSmaller) - at) & (int)cdSmaller;
+            Unsafe.Add(ref heap, i) = minAb + (pairs & (ulong)cdSmaller);
+            i = at;
+            first = (i * 4) + 1;
         }
 
-        return (int)(uint)top;
+        SiftUp(ref heap, i, entry);
+    }
+
+    /// <summary>Marks the search loop compiled for searches with a goal.</summary>
+    private struct GoalSearch
+    {
+    }
+
+    /// <summary>Marks the search loop compiled for floods.</summary>
+    private struct FloodSearch
+    {
     }
 }

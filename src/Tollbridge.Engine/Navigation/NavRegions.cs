@@ -213,7 +213,8 @@ internal sealed class NavRegions
                     continue;
                 }
 
-                var d = Octile(Math.Abs((c % w) - gx), Math.Abs((c / w) - gz));
+                var cz = grid.RowOf(c);
+                var d = Octile(Math.Abs(c - (cz * w) - gx), Math.Abs(cz - gz));
                 if (d < bestD || (d == bestD && c < best))
                 {
                     bestD = d;
