@@ -4,20 +4,27 @@ namespace Tollbridge.Engine;
 
 /// <summary>
 /// One byte per transform of a world, set when the transform is written and cleared each time physics has
-/// looked at every collider. Physics keeps, for each collider, the places of its transform and of that
-/// transform's parent and grandparent: a collider none of whose three was written since the last look
-/// cannot have moved, and is passed over without reading its transform at all (in a crowd most colliders
-/// stand still in any one step, and reading each of their scattered transforms was most of the step).
+/// looked at every collider. Physics keeps, for each collider, the places of its transform and of up to three
+/// of its ancestors: a collider none of whose chain was written since the last look cannot have moved, and
+/// is passed over without reading its transform at all (in a crowd most colliders stand still in any one
+/// step, and reading each of their scattered transforms was most of the step).
 /// </summary>
 internal sealed class TransformMarks
 {
     /// <summary>The place of no transform (a root's missing parent): never marked.</summary>
     public const int None = 0;
 
+    /// <summary>The place of no transform that always reads as written: a watcher that names it looks every time.</summary>
+    public const int Always = 1;
+
+    private const int FirstPlace = 2;
+
     private byte[] _written = new byte[256];
     private int[] _free = new int[64];
     private int _freeCount;
-    private int _next = 1;
+    private int _next = FirstPlace;
+
+    public TransformMarks() => _written[Always] = 1;
 
     /// <summary>Indexed by a transform's place; non-zero when it was written since the last clearing.</summary>
     public byte[] Written => _written;
@@ -41,7 +48,7 @@ internal sealed class TransformMarks
     /// </summary>
     public void Release(int place)
     {
-        if (place <= None || place >= _next)
+        if (place < FirstPlace || place >= _next)
         {
             return;
         }
@@ -56,5 +63,5 @@ internal sealed class TransformMarks
     }
 
     /// <summary>Every transform counts as unwritten from now on.</summary>
-    public void Clear() => Array.Clear(_written, 0, _next);
+    public void Clear() => Array.Clear(_written, FirstPlace, _next - FirstPlace);
 }

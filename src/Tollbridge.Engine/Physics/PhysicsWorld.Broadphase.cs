@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld
     private readonly SpatialGrid _grid = new();
     private ColliderProxy[] _proxies = new ColliderProxy[InitialCapacity];
     private ProxyWatch[] _watch = new ProxyWatch[InitialCapacity];
+    private ProxyChain[] _chains = new ProxyChain[InitialCapacity];
     private ProxyFlags[] _flags = new ProxyFlags[InitialCapacity];
     private ProxyBox[] _boxes = new ProxyBox[InitialCapacity];
     private int _proxyCount;
@@ -52,6 +53,7 @@ public sealed partial class PhysicsWorld
             _colliders.Add(collider);
             _proxies[slot] = new ColliderProxy { Collider = collider, Id = collider.InstanceId, Chain = SpatialGrid.None, OversizeAt = -1 };
             _watch[slot] = new ProxyWatch { Transform = collider.Transform, Owner = collider.Owner, Version = int.MinValue, Layer = -1 };
+            _chains[slot] = new ProxyChain { Mark0 = TransformMarks.Always };
             _flags[slot] = ProxyFlags.None;
             _boxes[slot] = default;
             collider.Slot = slot;
@@ -60,7 +62,7 @@ public sealed partial class PhysicsWorld
         else
         {
             // Back before it was dropped: read it afresh, whatever it did while away.
-            _watch[collider.Slot].Version = int.MinValue;
+            ReadAfresh(collider.Slot);
         }
 
         _dirty = true;
@@ -142,8 +144,15 @@ public sealed partial class PhysicsWorld
         _dirty = true;
         if (collider.Listed && collider.Slot >= 0 && collider.Slot < _proxyCount && _colliders[collider.Slot] == collider)
         {
-            _watch[collider.Slot].Version = int.MinValue;
+            ReadAfresh(collider.Slot);
         }
+    }
+
+    /// <summary>The next sync reads the proxy in <paramref name="slot"/> in full, whatever its marks say.</summary>
+    private void ReadAfresh(int slot)
+    {
+        _watch[slot].Version = int.MinValue;
+        _chains[slot].Mark0 = TransformMarks.Always;
     }
 
     private static void Grow<T>(ref T[] array, int needed)
@@ -179,6 +188,7 @@ public sealed partial class PhysicsWorld
         var size = Headroom(needed, _proxies.Length);
         Array.Resize(ref _proxies, size);
         Array.Resize(ref _watch, size);
+        Array.Resize(ref _chains, size);
         Array.Resize(ref _flags, size);
         Array.Resize(ref _boxes, size);
         ResizeHits(size);
@@ -245,6 +255,7 @@ public sealed partial class PhysicsWorld
             moved.Slot = slot;
             _proxies[slot] = _proxies[last];
             _watch[slot] = _watch[last];
+            _chains[slot] = _chains[last];
             _flags[slot] = _flags[last];
             _boxes[slot] = _boxes[last];
             ref var p = ref _proxies[slot];
@@ -258,6 +269,7 @@ public sealed partial class PhysicsWorld
         _colliders.RemoveAt(last);
         _proxies[last] = default;
         _watch[last] = default;
+        _chains[last] = default;
         _flags[last] = ProxyFlags.None;
         _proxyCount = last;
     }
@@ -281,31 +293,46 @@ public sealed partial class PhysicsWorld
         _layersChanged = false;
         _listenersChanged = false;
         var watch = _watch;
+        var chains = _chains;
         var flagsOf = _flags;
         var written = _marks.Written;
+        var everyone = layers || hearing;
         for (var i = 0; i < _proxyCount; i++)
         {
-            ref var w = ref watch[i];
-            var recheck = all || w.Version == int.MinValue;
+            ref var m = ref chains[i];
+            bool recheck;
             int version;
             bool changed;
-            if (!recheck && w.Chained && written[w.Mark0] == 0 && written[w.Mark1] == 0 && written[w.Mark2] == 0)
+            Vector3 position = default, scale = default;
+            var rotation = Quaternion.Identity;
+            if (!all && (written[m.Mark0] | written[m.Mark1] | written[m.Mark2] | written[m.Mark3]) == 0)
             {
-                // Nobody wrote the transform or its parents since the last look: it is where it was,
-                // and its scattered object need not be read to say so.
-                version = w.Version;
+                // Nobody wrote the transform or its parents since the last look: it is where it was, and
+                // neither its scattered object nor the rest of its proxy need be read to say so, unless
+                // a body may stretch it or every proxy is asked something.
+                if (!everyone && (flagsOf[i] & (ProxyFlags.Live | ProxyFlags.Body)) != (ProxyFlags.Live | ProxyFlags.Body))
+                {
+                    continue;
+                }
+
+                recheck = false;
+                version = watch[i].Version;
                 changed = false;
             }
             else
             {
-                version = w.Transform.Version;
-                changed = version != w.Version;
-                if (changed || recheck || !w.Chained)
+                ref var seen = ref watch[i];
+                recheck = all || seen.Version == int.MinValue;
+                version = seen.Transform.ReadWorld(out position, out rotation, out scale);
+                changed = version != seen.Version;
+                if (changed || recheck || m.Mark0 == TransformMarks.Always)
                 {
                     // Written or moved under another parent: the chain is found afresh.
-                    WatchChain(ref w);
+                    WatchChain(ref m, seen.Transform);
                 }
             }
+
+            ref var w = ref watch[i];
 
             var flags = flagsOf[i];
             if (recheck)
@@ -355,7 +382,7 @@ public sealed partial class PhysicsWorld
             if (changed)
             {
                 var bodyBefore = p.Body;
-                Reread(i, ref p, ref w, recheck);
+                Reread(i, ref p, w.Transform, recheck, position, rotation, scale);
                 w.Version = version;
                 if (recheck || p.Body != bodyBefore)
                 {
@@ -390,30 +417,33 @@ public sealed partial class PhysicsWorld
         _dirty = false;
     }
 
-    /// <summary>Notes the marks of a proxy's transform chain, or that it is too deep to watch that way.</summary>
-    private static void WatchChain(ref ProxyWatch w)
+    /// <summary>
+    /// Notes the marks of a proxy's transform chain, or that it is too deep to watch that way. Four are
+    /// watched: the price tag of a recruit waiting at a hire point is four deep, and most of them stand still.
+    /// </summary>
+    private static void WatchChain(ref ProxyChain m, Transform t)
     {
-        var t = w.Transform;
         var parent = t.Parent;
         var grandparent = parent?.Parent;
-        if (grandparent?.Parent is not null)
+        var top = grandparent?.Parent;
+        if (top?.Parent is not null)
         {
-            w.Chained = false;
+            m.Mark0 = TransformMarks.Always;
             return;
         }
 
-        w.Mark0 = t.Mark;
-        w.Mark1 = parent?.Mark ?? TransformMarks.None;
-        w.Mark2 = grandparent?.Mark ?? TransformMarks.None;
-        w.Chained = true;
+        m.Mark0 = t.Mark;
+        m.Mark1 = parent?.Mark ?? TransformMarks.None;
+        m.Mark2 = grandparent?.Mark ?? TransformMarks.None;
+        m.Mark3 = top?.Mark ?? TransformMarks.None;
     }
 
-    /// <summary>Reads the shape and the body of a proxy whose transform changed, from the transform alone when it only moved.</summary>
-    private void Reread(int slot, ref ColliderProxy p, ref ProxyWatch w, bool recheck)
+    /// <summary>
+    /// Reads the shape and the body of a proxy whose transform changed, from the world values the sync
+    /// just read of the transform alone when it only moved.
+    /// </summary>
+    private void Reread(int slot, ref ColliderProxy p, Transform transform, bool recheck, Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        var transform = w.Transform;
-        transform.ReadWorld(out var position, out var rotation, out var scale);
-
         // Only a box turns with its object; spheres and capsules stay upright whatever the rotation.
         var turns = p.Shape.Kind == ShapeKind.Box;
         if (!recheck && scale == p.Scale && (!turns || rotation == p.Rotation))
@@ -540,7 +570,7 @@ public sealed partial class PhysicsWorld
             _flags[i] &= ~(ProxyFlags.Filed | ProxyFlags.Oversize);
             _proxies[i].Chain = SpatialGrid.None;
             _proxies[i].OversizeAt = -1;
-            _watch[i].Version = int.MinValue;
+            ReadAfresh(i);
         }
 
         _oversizeCount = 0;

@@ -18,6 +18,9 @@ public sealed partial class PhysicsWorld
     private int[] _stays = new int[64];
     private PairKey[] _keys = new PairKey[64];
 
+    /// <summary>This step's keys packed into one number each while both ids fit in 32 bits, which sorts faster than the pair.</summary>
+    private ulong[] _packedKeys = new ulong[64];
+
     /// <summary>This step's keys in the order the pairs were found, and how many of them <see cref="_order"/> sorts (-1: none).</summary>
     private PairKey[] _foundKeys = new PairKey[64];
     private int _sortedFrom = -1;
@@ -42,6 +45,7 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _current, size);
         Array.Resize(ref _sorted, size);
         Array.Resize(ref _keys, size);
+        Array.Resize(ref _packedKeys, size);
         Array.Resize(ref _foundKeys, size);
         Array.Resize(ref _order, size);
         Array.Resize(ref _exits, size);
@@ -106,26 +110,42 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        // Most of what shares a cell with the searcher is not near it: the flags, boxes and layers are
+        // tested here, against the searcher's box held aside, and only what passes is looked at further.
         var stamp = NextStamp();
         ref var a = ref _proxies[i];
+        var min = _boxes[i].Min;
+        var max = _boxes[i].Max;
+        var layers = _layerCollisions[_boxes[i].Layer];
+        var boxes = _boxes;
+        var flagsOf = _flags;
         for (var x = a.CellX0; x <= a.CellX1; x++)
         {
             for (var z = a.CellZ0; z <= a.CellZ1; z++)
             {
                 for (var e = _grid.First(x, z); e != SpatialGrid.None; e = _grid.Next(e))
                 {
+                    // One that fails these fails them however often it is met: only those that pass are
+                    // stamped, so each is looked at further once.
                     var j = _grid.ProxyOf(e);
-                    ref var box = ref _boxes[j];
-                    if (box.Stamp == stamp)
+                    if ((flagsOf[j] & mask) != want)
+                    {
+                        continue;
+                    }
+
+                    ref var box = ref boxes[j];
+                    if (!(min.X <= box.Max.X && max.X >= box.Min.X
+                            && min.Z <= box.Max.Z && max.Z >= box.Min.Z
+                            && min.Y <= box.Max.Y && max.Y >= box.Min.Y)
+                        || (layers & (1u << box.Layer)) == 0
+                        || i == j
+                        || box.Stamp == stamp)
                     {
                         continue;
                     }
 
                     box.Stamp = stamp;
-                    if ((_flags[j] & mask) == want)
-                    {
-                        Consider(i, j);
-                    }
+                    ConsiderNear(i, j);
                 }
             }
         }
@@ -151,6 +171,12 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        ConsiderNear(i, j);
+    }
+
+    /// <summary>The rest of <see cref="Consider"/>, for two different proxies whose boxes overlap on layers that meet.</summary>
+    private void ConsiderNear(int i, int j)
+    {
         var flagsA = _flags[i];
         var flagsB = _flags[j];
         if ((flagsB & ProxyFlags.Trigger) != 0 && (flagsA & ProxyFlags.Trigger) == 0)
@@ -249,13 +275,27 @@ public sealed partial class PhysicsWorld
 
         if (!same)
         {
-            Array.Copy(_foundKeys, _keys, _currentCount);
             for (var i = 0; i < _currentCount; i++)
             {
                 _order[i] = i;
             }
 
-            Array.Sort(_keys, _order, 0, _currentCount);
+            if (PackKeys(_currentCount))
+            {
+                // Each pair is found from one side only, so no two share a key and the packed keys sort
+                // into the one order the pairs themselves would.
+                Array.Sort(_packedKeys, _order, 0, _currentCount);
+                for (var k = 0; k < _currentCount; k++)
+                {
+                    _keys[k] = _foundKeys[_order[k]];
+                }
+            }
+            else
+            {
+                Array.Copy(_foundKeys, _keys, _currentCount);
+                Array.Sort(_keys, _order, 0, _currentCount);
+            }
+
             _sortedFrom = _currentCount;
         }
 
@@ -273,6 +313,23 @@ public sealed partial class PhysicsWorld
         Array.Clear(_current, 0, _currentCount);
         (_current, _sorted) = (_sorted, _current);
         _currentCount = kept;
+    }
+
+    /// <summary>Packs this step's keys, lower id in the high half, unless an id does not fit in 32 bits.</summary>
+    private bool PackKeys(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var key = _foundKeys[i];
+            if ((ulong)key.Low > uint.MaxValue || (ulong)key.High > uint.MaxValue)
+            {
+                return false;
+            }
+
+            _packedKeys[i] = ((ulong)key.Low << 32) | (ulong)key.High;
+        }
+
+        return true;
     }
 
     private void Merge()

@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld
             var size = Headroom(count, InitialCapacity);
             Array.Resize(ref _proxies, size);
             Array.Resize(ref _watch, size);
+            Array.Resize(ref _chains, size);
             Array.Resize(ref _flags, size);
             Array.Resize(ref _boxes, size);
             ResizeHits(size);
@@ -56,6 +57,7 @@ public sealed partial class PhysicsWorld
             _current = new TriggerPair[size];
             _sorted = new TriggerPair[size];
             _keys = new PairKey[size];
+            _packedKeys = new ulong[size];
             _foundKeys = new PairKey[size];
             _sortedFrom = -1;
             _order = new int[size];
@@ -72,8 +74,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Room the buffers hold now, in elements summed over them; for tests and the long-run report.</summary>
     internal int BufferCapacity =>
-        _proxies.Length + _watch.Length + _flags.Length + _boxes.Length + _oversize.Length + _grid.Capacity
-        + _previous.Length + _current.Length + _sorted.Length + _keys.Length + _foundKeys.Length + _order.Length + _exits.Length + _enters.Length + _stays.Length
+        _proxies.Length + _watch.Length + _chains.Length + _flags.Length + _boxes.Length + _oversize.Length + _grid.Capacity
+        + _previous.Length + _current.Length + _sorted.Length + _keys.Length + _packedKeys.Length + _foundKeys.Length + _order.Length + _exits.Length + _enters.Length + _stays.Length
         + _colliders.Capacity + _leaving.Capacity + _bodies.Capacity + _hitSlots.Length;
 
     private void DropSilentPairs()

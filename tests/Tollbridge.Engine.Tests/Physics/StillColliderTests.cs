@@ -91,13 +91,15 @@ public sealed class StillColliderTests
     }
 
     // A settled collider is passed over while nothing above it was written; whatever moves it from above
-    // (its parent, its grandparent, an ancestor further up, or a move under another parent that then
-    // moves) is seen at the next step.
+    // (its parent, its grandparent, the top of the deepest chain watched by marks, an ancestor further
+    // up, or a move under another parent that then moves) is seen at the next step.
     [Theory]
     [InlineData(1, "parent moved")]
     [InlineData(2, "grandparent moved")]
+    [InlineData(3, "top moved")]
     [InlineData(4, "top moved")]
     [InlineData(2, "parent moved under another")]
+    [InlineData(3, "parent moved under another")]
     [InlineData(4, "parent moved under another")]
     public void A_settled_collider_moved_from_above_is_found_where_it_now_stands(int depth, string change)
     {

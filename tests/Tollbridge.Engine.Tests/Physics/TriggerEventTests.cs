@@ -89,6 +89,43 @@ public sealed class TriggerEventTests
         Assert.Equal(new[] { "zone:Exit(leaving)", "zone:Enter(arriving)", "zone:Stay(staying)" }, log);
     }
 
+    // The grid hands each zone its walkers newest first, and both zones meet all of them: the pairs are
+    // still told in creation order of the pair (older side, then newer side), and the step after finds
+    // every one of them again as a stay, none as a fresh enter or an exit.
+    [Fact]
+    public void Pairs_found_out_of_order_are_told_in_creation_order_and_stay_the_step_after()
+    {
+        using var world = new World(1);
+        var log = new List<string>();
+        var first = Shapes.Make(world, "zone1", "sphere 2", Vector3.Zero, trigger: true);
+        var second = Shapes.Make(world, "zone2", "sphere 2", new Vector3(0.5f, 0f, 0f), trigger: true);
+        for (var i = 1; i <= 3; i++)
+        {
+            Shapes.Make(world, "w" + i, "sphere 0.5", new Vector3(0.1f * i, 0f, 0f));
+        }
+
+        Shapes.Listen(second, log);
+        Shapes.Listen(first, log);
+
+        Shapes.Tick(world, 2);
+
+        var expected = new List<string>();
+        foreach (var kind in new[] { "Enter", "Stay" })
+        {
+            expected.Add($"zone1:{kind}(zone2)");
+            expected.Add($"zone2:{kind}(zone1)");
+            foreach (var zone in new[] { "zone1", "zone2" })
+            {
+                for (var i = 1; i <= 3; i++)
+                {
+                    expected.Add($"{zone}:{kind}(w{i})");
+                }
+            }
+        }
+
+        Assert.Equal(expected, log);
+    }
+
     public enum Ending
     {
         DisableVisitorCollider,
