@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 using Tollbridge.Engine.Physics;
 using Tollbridge.Engine.Routines;
 
@@ -18,6 +20,9 @@ public abstract class Behaviour : Component
 
     /// <summary>The frame hooks this behaviour's type overrides, read once per instance; -1 until then.</summary>
     internal int Hooks = -1;
+
+    /// <summary>What this behaviour's frame hooks read first; a pass has it fetched a few calls ahead. Null for nothing.</summary>
+    internal object? FirstRead;
 
     /// <summary>Whether this behaviour's type overrides a trigger callback (1) or not (0); -1 until asked.</summary>
     internal int TriggerHooks = -1;
@@ -115,6 +120,28 @@ public abstract class Behaviour : Component
     protected internal virtual void OnApplicationQuit()
     {
     }
+
+    /// <summary>
+    /// Asks the processor to start fetching the first two cache lines of <paramref name="o"/> (its type and
+    /// most of its fields), for a hook that reads it a little later and has other work to do meanwhile.
+    /// Only a hint: nothing is read, so a null, moved or stale reference does no harm.
+    /// </summary>
+    protected internal static unsafe void Prefetch(object? o)
+    {
+        if (Sse.IsSupported && o is not null)
+        {
+            var p = (byte*)Unsafe.As<object, nint>(ref o);
+            Sse.Prefetch0(p);
+            Sse.Prefetch0(p + 64);
+        }
+    }
+
+    /// <summary>
+    /// Names the object this behaviour's frame hooks read first (its state machine, say), so a frame pass
+    /// has it fetched while the behaviours before it run; null names none. Only a hint: what the hooks do
+    /// is the same either way.
+    /// </summary>
+    protected void ReadsFirst(object? first) => FirstRead = first;
 
     /// <summary>Runs the routine's first step now; the rest follows once per frame.</summary>
     public RoutineHandle StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);

@@ -133,6 +133,8 @@ public sealed partial class World
         var pass = _fixed.TakeSnapshot();
         for (var i = 0; i < pass.Length; i++)
         {
+            Warm(pass, i);
+
             var b = pass[i];
             if (b is not null && b.EnableCalled && b.State == LifeState.Started)
             {
@@ -165,6 +167,8 @@ public sealed partial class World
         var pass = _update.TakeSnapshot();
         for (var i = 0; i < pass.Length; i++)
         {
+            Warm(pass, i);
+
             var b = pass[i];
             if (b is not null && b.EnableCalled && b.State == LifeState.Started)
             {
@@ -180,6 +184,8 @@ public sealed partial class World
         var pass = _late.TakeSnapshot();
         for (var i = 0; i < pass.Length; i++)
         {
+            Warm(pass, i);
+
             var b = pass[i];
             if (b is not null && b.EnableCalled && b.State == LifeState.Started)
             {
@@ -188,6 +194,29 @@ public sealed partial class World
         }
 
         _late.ReleaseSnapshot();
+    }
+
+    /// <summary>
+    /// How many behaviours ahead of the one called a pass asks the processor to fetch: a pass calls
+    /// thousands of behaviours scattered over the heap and would otherwise wait for each one in turn.
+    /// </summary>
+    private const int WarmAhead = 8;
+
+    /// <summary>
+    /// While behaviour <paramref name="i"/> of a pass is about to run, the one <see cref="WarmAhead"/> calls on
+    /// is fetched, and what the one half as far on reads first (by now its own fields have arrived).
+    /// </summary>
+    private static void Warm(ReadOnlySpan<Behaviour?> pass, int i)
+    {
+        if (i + WarmAhead < pass.Length)
+        {
+            Behaviour.Prefetch(pass[i + WarmAhead]);
+        }
+
+        if (i + (WarmAhead / 2) < pass.Length && pass[i + (WarmAhead / 2)] is { } soon)
+        {
+            Behaviour.Prefetch(soon.FirstRead);
+        }
     }
 
     /// <summary>Which frame hooks a behaviour type overrides (1 update, 2 fixed, 4 late), so idle ones cost nothing.</summary>

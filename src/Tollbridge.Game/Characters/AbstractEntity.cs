@@ -28,6 +28,7 @@ public abstract class AbstractEntity : Behaviour, IDamagable
     protected StateMachine? _stateMachine;
     protected float _currentHealth;
     private Transform? _selfTransform;
+    private StateMachine? _machineNamed;
 
     public virtual bool IsDead
     {
@@ -107,6 +108,9 @@ public abstract class AbstractEntity : Behaviour, IDamagable
 
     protected override void Update()
     {
+        // The holder is read once the machine has ticked: it is on its way meanwhile.
+        Prefetch(_weaponController);
+        KeepMachineFirst();
         _stateMachine?.Tick();
         if (_weaponController.IsAlive())
         {
@@ -114,7 +118,21 @@ public abstract class AbstractEntity : Behaviour, IDamagable
         }
     }
 
-    protected override void FixedUpdate() => _stateMachine?.FixedTick();
+    protected override void FixedUpdate()
+    {
+        KeepMachineFirst();
+        _stateMachine?.FixedTick();
+    }
+
+    /// <summary>The machine is what both hooks read first; subclasses set it up or swap it in their own time.</summary>
+    private void KeepMachineFirst()
+    {
+        if (!ReferenceEquals(_machineNamed, _stateMachine))
+        {
+            _machineNamed = _stateMachine;
+            ReadsFirst(_stateMachine);
+        }
+    }
 
     protected override void Awake() => FindOwnComponents();
 

@@ -106,6 +106,7 @@ public sealed class AnimationController : Behaviour, IPreparedInPool
         if (_entity.IsAlive() && _entity!.SpeedMonitor is not null)
         {
             _speedMonitor = _entity.SpeedMonitor;
+            ReadsFirst(_speedMonitor);
         }
 
         SubscribeToWeapon();
@@ -282,6 +283,7 @@ public sealed class AnimationController : Behaviour, IPreparedInPool
         if (_isInit && _entity.IsAlive() && _entity!.SpeedMonitor is not null)
         {
             _speedMonitor = _entity.SpeedMonitor;
+            ReadsFirst(_speedMonitor);
         }
 
         Init();

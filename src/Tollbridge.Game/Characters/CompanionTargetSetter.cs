@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Runtime.InteropServices;
 using Tollbridge.Engine;
 using Tollbridge.Game.Spawning;
 
@@ -75,7 +76,11 @@ public sealed class CompanionTargetSetter : AbstractTargetSetter<Enemy>
         }
 
         enemy.EnemyDied -= _onEnemyDied;
-        _damagablesInRange.Remove(enemy);
+        var at = IndexOf(enemy);
+        if (at >= 0)
+        {
+            _damagablesInRange.RemoveAt(at);
+        }
     }
 
     /// <summary>
@@ -113,7 +118,7 @@ public sealed class CompanionTargetSetter : AbstractTargetSetter<Enemy>
         for (var i = 0; i < enemies.Count; i++)
         {
             var enemy = enemies[i];
-            if (enemy is not null && !_damagablesInRange.Contains(enemy))
+            if (enemy is not null && IndexOf(enemy) < 0)
             {
                 _damagablesInRange.Add(enemy);
                 WatchDeath(enemy, true);
@@ -132,7 +137,13 @@ public sealed class CompanionTargetSetter : AbstractTargetSetter<Enemy>
         for (var i = 0; i < enemies.Count; i++)
         {
             var enemy = enemies[i];
-            if (enemy is null || !_damagablesInRange.Contains(enemy))
+            if (enemy is null)
+            {
+                continue;
+            }
+
+            var at = IndexOf(enemy);
+            if (at < 0)
             {
                 continue;
             }
@@ -142,9 +153,29 @@ public sealed class CompanionTargetSetter : AbstractTargetSetter<Enemy>
                 _target = null;
             }
 
-            _damagablesInRange.Remove(enemy);
+            _damagablesInRange.RemoveAt(at);
             WatchDeath(enemy, false);
         }
+    }
+
+    /// <summary>
+    /// Where <paramref name="enemy"/> stands among the candidates, or -1. Enemies are equal only to themselves,
+    /// so this is the list's own search without asking every candidate whether it equals the one sought,
+    /// which fetched each of them from memory: a squad of hundreds searches its lists at every death and
+    /// every engagement.
+    /// </summary>
+    private int IndexOf(Enemy enemy)
+    {
+        var list = CollectionsMarshal.AsSpan(_damagablesInRange);
+        for (var i = 0; i < list.Length; i++)
+        {
+            if (ReferenceEquals(list[i], enemy))
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     /// <summary>Room for <paramref name="count"/> candidates, made ahead of the fights so that none grows the list.</summary>

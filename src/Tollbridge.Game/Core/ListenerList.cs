@@ -15,6 +15,10 @@ public sealed class ListenerList<T>
 {
     private readonly List<Action<T>> _listeners = new();
 
+    // Each listener's target beside it: two equal delegates have the same target, so a removal compares
+    // only the listeners of the right target in full, instead of fetching every listener to ask it.
+    private readonly List<object?> _targets = new();
+
     public int Count => _listeners.Count;
 
     /// <summary>Room for <paramref name="listeners"/> at once, so that subscribing up to there never grows the list.</summary>
@@ -23,6 +27,7 @@ public sealed class ListenerList<T>
         if (listeners > 0)
         {
             _listeners.EnsureCapacity(listeners);
+            _targets.EnsureCapacity(listeners);
         }
     }
 
@@ -31,6 +36,7 @@ public sealed class ListenerList<T>
         if (listener is not null)
         {
             _listeners.Add(listener);
+            _targets.Add(listener.Target);
         }
     }
 
@@ -41,10 +47,15 @@ public sealed class ListenerList<T>
             return;
         }
 
-        var index = _listeners.LastIndexOf(listener);
-        if (index >= 0)
+        var target = listener.Target;
+        for (var i = _listeners.Count - 1; i >= 0; i--)
         {
-            _listeners.RemoveAt(index);
+            if (ReferenceEquals(_targets[i], target) && _listeners[i].Equals(listener))
+            {
+                _listeners.RemoveAt(i);
+                _targets.RemoveAt(i);
+                return;
+            }
         }
     }
 

@@ -53,6 +53,26 @@ public sealed class ListenerListTests
         Assert.Equal(2, list.Count);
     }
 
+    [Fact]
+    public void A_listener_made_again_from_the_same_method_and_object_is_the_same_listener()
+    {
+        var list = new ListenerList<int>();
+        var first = new Counter();
+        var second = new Counter();
+        list.Add(first.Hear);
+        list.Add(second.Hear);
+        list.Add(first.HearTwice);
+
+        // New delegates each time, equal to those subscribed: only the one of the same method and object goes.
+        list.Remove(first.Hear);
+        list.Remove(second.HearTwice);
+        list.Invoke(1);
+
+        Assert.Equal(2, list.Count);
+        Assert.Equal(2, first.Heard);
+        Assert.Equal(1, second.Heard);
+    }
+
     [Theory]
     [InlineData(0, 1, true)]
     [InlineData(-5, 1, true)]
@@ -114,5 +134,14 @@ public sealed class ListenerListTests
 
         Assert.Equal(0, allocated);
         Assert.Equal(64 * 601, calls);
+    }
+
+    private sealed class Counter
+    {
+        public int Heard { get; private set; }
+
+        public void Hear(int n) => Heard += n;
+
+        public void HearTwice(int n) => Heard += 2 * n;
     }
 }

@@ -35,6 +35,7 @@ public sealed class WorldUiSteadyEuler : Behaviour
                 // The angles never change: their rotation is worked out once.
                 _rotation = MathUtil.FromEuler(_eulers.X, _eulers.Y, _eulers.Z);
                 _hasRotation = true;
+                ReadsFirst(_selfT);
             }
 
             // A label on a still parent, or one that only walks, holds its angles already.
