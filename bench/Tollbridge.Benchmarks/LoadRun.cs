@@ -32,6 +32,9 @@ public static class LoadRun
     // next; a level that has not come by this many frames never will.
     private const int MaxBootFrames = 10;
 
+    /// <summary>Frames run after the first one, timed one by one: a second of play.</summary>
+    private const int FramesAfter = 60;
+
     public static int Run(string[] args, TextWriter output)
     {
         var content = LevelFiles.ShippedContentFolder;
@@ -97,7 +100,7 @@ public static class LoadRun
         output.WriteLine("Load request to the end of the level's first frame, headless, along the game's boot path (ms).");
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Fresh process: {fresh} child processes per level; warm: median of {repeat} in this process."));
         output.WriteLine();
-        output.WriteLine("level   fresh median   fresh max   read  build  frame   jit ms  methods   process start to frame   warm median");
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level   fresh median   fresh max   read  build  frame   jit ms  methods   process start to frame   warm median   next {FramesAfter}: worst"));
         var failed = false;
         foreach (var level in catalog.Levels)
         {
@@ -137,6 +140,7 @@ public static class LoadRun
     {
         var runs = new List<LoadTimes>(fresh);
         var processMs = new double[fresh];
+        var afterMs = new double[fresh];
         for (var k = 0; k < fresh; k++)
         {
             if (!RunChild(content, level, out var times, out var problem))
@@ -147,6 +151,7 @@ public static class LoadRun
 
             runs.Add(times);
             processMs[k] = times.SinceProcessStartMs;
+            afterMs[k] = times.NextFramesMaxMs;
         }
 
         var warm = new double[repeat];
@@ -173,7 +178,7 @@ public static class LoadRun
         var max = runs[^1];
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"{level,5}   {median.TotalMs,12:0.0}   {max.TotalMs,9:0.0}  {median.ReadMs,5:0.0}  {median.BuildMs,5:0.0}  {median.FrameMs,5:0.0}   {median.JitMs,6:0.0}  {median.JitMethods,7}   {Median(processMs),22:0.0}   {Median(warm),11:0.00}"));
+            $"{level,5}   {median.TotalMs,12:0.0}   {max.TotalMs,9:0.0}  {median.ReadMs,5:0.0}  {median.BuildMs,5:0.0}  {median.FrameMs,5:0.0}   {median.JitMs,6:0.0}  {median.JitMethods,7}   {Median(processMs),22:0.0}   {Median(warm),11:0.00}   {Median(afterMs),16:0.00}"));
         return true;
     }
 
@@ -301,6 +306,18 @@ public static class LoadRun
             var builtAt = Stopwatch.GetTimestamp();
             world.Tick(FrameDelta);
             var end = Stopwatch.GetTimestamp();
+            var sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+            // Not part of the load: the frames after it, whose worst shows whether work left out of the
+            // first frame came due as a hitch soon after.
+            var worst = 0.0;
+            for (var frame = 0; frame < FramesAfter; frame++)
+            {
+                var before = Stopwatch.GetTimestamp();
+                world.Tick(FrameDelta);
+                worst = Math.Max(worst, Stopwatch.GetElapsedTime(before).TotalMilliseconds);
+            }
+
             return new LoadTimes
             {
                 TotalMs = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds,
@@ -309,7 +326,8 @@ public static class LoadRun
                 FrameMs = Stopwatch.GetElapsedTime(builtAt, end).TotalMilliseconds,
                 JitMs = (System.Runtime.JitInfo.GetCompilationTime() - jitTime).TotalMilliseconds,
                 JitMethods = System.Runtime.JitInfo.GetCompiledMethodCount() - jitMethods,
-                SinceProcessStartMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds,
+                SinceProcessStartMs = sinceStart,
+                NextFramesMaxMs = worst,
             };
         }
         finally

@@ -31,7 +31,7 @@ public sealed class LevelCatalog
     public static LevelCatalog Load(LevelSource? tuningFile, IReadOnlyList<LevelSource> levelFiles)
     {
         ArgumentNullException.ThrowIfNull(levelFiles);
-        var tuning = tuningFile is { } t ? TuningLoader.Load(t.Text, t.FileName) : GameTuning.Defaults;
+        var tuning = tuningFile is { } t ? TuningLoader.Load(t) : GameTuning.Defaults;
         if (levelFiles.Count == 0)
         {
             throw new LevelFileException(LevelsFolder, "$", "no level files (" + LevelsFolder + "/01-name.json, 02-name.json, ...)");
@@ -69,7 +69,7 @@ public sealed class LevelCatalog
         for (var n = 1; n <= levelFiles.Count; n++)
         {
             var file = byNumber[n]!;
-            var level = LevelLoader.Load(file.Text, file.FileName, tuning);
+            var level = LevelLoader.Load(file, tuning);
             if (level.Goals is null)
             {
                 throw new LevelFileException(file.FileName, "$.goals", "missing (a shipped level needs goals to be won)");

@@ -47,13 +47,17 @@ public static class LevelLoader
     public static LevelDefinition Load(string text, string fileName) => Load(text, fileName, GameTuning.Defaults);
 
     /// <summary>Parses and checks one level over the shared <paramref name="tuning"/>.</summary>
-    public static LevelDefinition Load(string text, string fileName, GameTuning tuning)
+    public static LevelDefinition Load(string text, string fileName, GameTuning tuning) => Load(new LevelSource(fileName, text), tuning);
+
+    /// <summary>Parses and checks one level file, text or bytes, over the shared <paramref name="tuning"/>.</summary>
+    public static LevelDefinition Load(LevelSource source, GameTuning tuning)
     {
-        fileName = string.IsNullOrEmpty(fileName) ? "level" : fileName;
+        ArgumentNullException.ThrowIfNull(source);
+        var fileName = string.IsNullOrEmpty(source.FileName) ? "level" : source.FileName;
         var reader = new LevelJsonReader(fileName);
         try
         {
-            using var document = LevelDocument.Parse(text, reader);
+            using var document = LevelDocument.Parse(source, reader);
             var level = Read(reader, document.RootElement, tuning ?? GameTuning.Defaults);
             return LevelValidator.Check(reader, level);
         }

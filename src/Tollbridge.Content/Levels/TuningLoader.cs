@@ -11,10 +11,14 @@ public static class TuningLoader
     public const string FileName = "tuning.json";
 
     /// <summary>Parses the shared tuning file. Throws <see cref="LevelFileException"/> and nothing else.</summary>
-    public static GameTuning Load(string text, string fileName)
+    public static GameTuning Load(string text, string fileName) => Load(new LevelSource(fileName, text));
+
+    /// <summary>Parses the shared tuning file, text or bytes. Throws <see cref="LevelFileException"/> and nothing else.</summary>
+    public static GameTuning Load(LevelSource source)
     {
-        var reader = new LevelJsonReader(fileName);
-        using var document = LevelDocument.Parse(text, reader);
+        System.ArgumentNullException.ThrowIfNull(source);
+        var reader = new LevelJsonReader(source.FileName);
+        using var document = LevelDocument.Parse(source, reader);
         return Read(reader, document.RootElement, "$", GameTuning.Defaults);
     }
 

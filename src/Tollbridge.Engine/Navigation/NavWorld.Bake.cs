@@ -18,6 +18,13 @@ public sealed partial class NavWorld
     private bool _dirty = true;
     private int _bakes;
 
+    // The floods' arrays are sized one a step from the frame after a bake on, not in the bake itself: together
+    // they may take over 16 MB, which would all come due in the level's first frame. A fight needs them only
+    // once its crowd heads for one spot, seconds later; a flood started sooner sizes its own.
+    private int _nextFloodToPrepare;
+    private int _floodsToPrepare;
+    private int _floodsPreparedFrame;
+
     /// <summary>Builds the walk grid again from every surface in the scenes (inactive ones closed), now.</summary>
     public void Rebuild()
     {
@@ -48,7 +55,12 @@ public sealed partial class NavWorld
             _corners.Prepare(_grid.CellCount);
         }
 
-        PrepareFloods();
+        _nextFloodToPrepare = 0;
+        _floodsToPrepare = _grid is null ? 0 : FloodSlots(_grid);
+
+        // A bake in a step comes before the step counts its frame, one in a frame's updates after: either way
+        // the first flood waits for the step of the next frame.
+        _floodsPreparedFrame = _frame + 1;
 
         if (_searchAgent is not null)
         {
@@ -212,8 +224,14 @@ public sealed partial class NavWorld
         }
     }
 
+    /// <summary>Once a step, after the grid is sure: the next flood's arrays while some wait, then moved obstacles.</summary>
     private void UpdateMovedObstacles()
     {
+        if (_nextFloodToPrepare < _floodsToPrepare)
+        {
+            PrepareNextFlood();
+        }
+
         for (var i = 0; i < _obstacles.Count; i++)
         {
             var o = _obstacles[i];
@@ -228,6 +246,15 @@ public sealed partial class NavWorld
             {
                 RestampObstacle(o);
             }
+        }
+    }
+
+    private void PrepareNextFlood()
+    {
+        if (_frame > _floodsPreparedFrame && _grid is { } grid)
+        {
+            _floodsPreparedFrame = _frame;
+            PrepareFlood(_fields[_nextFloodToPrepare++], grid);
         }
     }
 

@@ -67,8 +67,7 @@ internal static class LevelFiles
     /// <summary>One level file given on the command line, over the shipped tuning.</summary>
     public static LevelDefinition LoadOne(string path, GameTuning tuning)
     {
-        var source = Read(path, path);
-        return LevelLoader.Load(source.Text, source.FileName, tuning);
+        return LevelLoader.Load(Read(path, path), tuning);
     }
 
     public static LevelSource Read(string path, string shownName)
@@ -87,7 +86,8 @@ internal static class LevelFiles
                 throw new LevelFileException(shownName, "$", "the file is " + info.Length + " bytes; a level file may hold at most " + LevelLimits.MaxFileChars + " characters");
             }
 
-            return new LevelSource(shownName, File.ReadAllText(path));
+            // The bytes as they are: the loader parses UTF-8 itself, with no decoding to text first.
+            return new LevelSource(shownName, File.ReadAllBytes(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException or ArgumentException or NotSupportedException)
         {

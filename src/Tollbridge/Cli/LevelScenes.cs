@@ -96,7 +96,7 @@ internal sealed class LevelScenes
         try
         {
             var source = LevelFiles.Read(slot.Path, slot.ShownName);
-            var level = LevelLoader.Load(source.Text, source.FileName, Tuning);
+            var level = LevelLoader.Load(source, Tuning);
             if (sceneIndex <= ShippedCount && !FileIsLoose && level.Goals is null && slot.Level.Goals is not null)
             {
                 throw new LevelFileException(source.FileName, "$.goals", "missing (a shipped level needs goals to be won)");
