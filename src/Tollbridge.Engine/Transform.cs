@@ -21,7 +21,9 @@ public sealed class Transform : Component
     private Vector3 _worldScale = Vector3.One;
     private bool _dirty = true;
     private int _version;
-    private int _parentVersionSeen;
+
+    // The children's count, kept beside the flag: a write that flags a leaf need not look at its list.
+    private int _childCount;
 
     internal Transform(SceneObject owner)
     {
@@ -245,6 +247,7 @@ public sealed class Transform : Component
         if (Parent is not null)
         {
             Parent._children.Remove(this);
+            Parent._childCount = Parent._children.Count;
         }
         else
         {
@@ -255,6 +258,7 @@ public sealed class Transform : Component
         if (parent is not null)
         {
             parent._children.Add(this);
+            parent._childCount = parent._children.Count;
             if (parent.Owner.Scene is not null)
             {
                 _object.SetSceneRecursive(parent.Owner.Scene);
@@ -291,6 +295,7 @@ public sealed class Transform : Component
         if (Parent is not null)
         {
             Parent._children.Remove(this);
+            Parent._childCount = Parent._children.Count;
             Parent = null;
         }
         else
@@ -300,31 +305,65 @@ public sealed class Transform : Component
     }
 
     /// <summary>
-    /// A write only marks this transform: children find out when they are next read, by seeing that their
-    /// parent's version is not the one they last computed from. Moving a character that carries a weapon,
-    /// a health bar and their parts therefore costs the same as moving a bare one.
+    /// A root's world values are its local ones, so a write to a root sets them at once; a child is only
+    /// flagged and works its values out when next read. Either way the flag goes down the subtree to every
+    /// descendant that was read since (a flagged one's subtree is flagged already), so a read needs to look
+    /// at nothing but its own flag, and a write costs no more than the reads it undoes.
     /// </summary>
     private void MarkDirty()
     {
-        _dirty = true;
         _marks.Written[_mark] = 1;
+        if (!_dirty && _childCount != 0)
+        {
+            DirtyChildren();
+        }
+
+        if (Parent is null)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _worldScale = _localScale;
+            _dirty = false;
+            _version++;
+        }
+        else
+        {
+            _dirty = true;
+        }
+    }
+
+    private void DirtyChildren()
+    {
+        var children = _children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child._dirty)
+            {
+                child._dirty = true;
+                if (child._childCount != 0)
+                {
+                    child.DirtyChildren();
+                }
+            }
+        }
     }
 
     internal override void HandleDestroyed() => _marks.Release(_mark);
 
     /// <summary>
-    /// Brings the world values up to date. Most transforms read are still roots (characters, bullets,
-    /// packs): their check is inlined into every getter, and only children and moved roots make a call.
+    /// Brings the world values up to date. A transform is flagged whenever it or an ancestor was written
+    /// since it was last worked out, so a clean one is ready as it is: the check is inlined into every
+    /// getter, reads nothing but the flag and writes nothing (navigation's threads read settled transforms
+    /// side by side). Only a flagged child makes a call.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Refresh()
     {
-        if (!_dirty && Parent is null)
+        if (_dirty)
         {
-            return;
+            RefreshChain();
         }
-
-        RefreshChain();
     }
 
     /// <summary>The world values, version and all, from one look up the chain.</summary>
@@ -342,28 +381,19 @@ public sealed class Transform : Component
         var parent = Parent;
         if (parent is null)
         {
-            if (_dirty)
-            {
-                _worldPosition = _localPosition;
-                _worldRotation = _localRotation;
-                _worldScale = _localScale;
-                _dirty = false;
-                _version++;
-            }
-
-            return;
+            // A new transform, or a child let go of as its object is destroyed.
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _worldScale = _localScale;
         }
-
-        parent.Refresh();
-        if (!_dirty && _parentVersionSeen == parent._version)
+        else
         {
-            return;
+            parent.Refresh();
+            _worldPosition = parent._worldPosition + Vector3.Transform(_localPosition * parent._worldScale, parent._worldRotation);
+            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+            _worldScale = parent._worldScale * _localScale;
         }
 
-        _worldPosition = parent._worldPosition + Vector3.Transform(_localPosition * parent._worldScale, parent._worldRotation);
-        _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
-        _worldScale = parent._worldScale * _localScale;
-        _parentVersionSeen = parent._version;
         _dirty = false;
         _version++;
     }

@@ -150,8 +150,16 @@ public sealed class NavAgent : Behaviour
             return true;
         }
 
-        var repath = nav.RepathThreshold(Vector2.Distance(Solver.Pos, goal));
-        var farMove = Vector2.DistanceSquared(goal, Solver.RequestedGoal) > repath * repath;
+        // Within the least re-plan distance the threshold, which is never less, need not be worked out.
+        var moved = Vector2.DistanceSquared(goal, Solver.RequestedGoal);
+        var least = nav.RepathDistance;
+        var farMove = false;
+        if (!(least >= 0f && moved <= least * least))
+        {
+            var repath = nav.RepathThreshold(Vector2.Distance(Solver.Pos, goal));
+            farMove = moved > repath * repath;
+        }
+
         if (farMove && Solver.OnLastLeg && Solver.Retarget(nav, goal, false))
         {
             // Walking straight for it, and it can still be walked to straight: a search would answer the
@@ -169,7 +177,7 @@ public sealed class NavAgent : Behaviour
             nav.RequestPlanForMove(this);
         }
 
-        if (Vector2.DistanceSquared(goal, Solver.RetargetedGoal) > 1e-8f && (Solver.NearPathEnd || ((nav.Frame + Solver.Slot) & 3) == 0))
+        if (Vector2.DistanceSquared(goal, Solver.RetargetedGoal) > 1e-8f && (((nav.Frame + Solver.Slot) & 3) == 0 || Solver.NearPathEnd))
         {
             // A follower hands in its target every frame; far from the end of the path a few frames' lag
             // in moving that end goes unseen, so the line-of-sight checks are spread out.

@@ -69,6 +69,123 @@ public sealed class TransformTests
         Assert.True(Quaternion.Dot(Quaternion.Identity, child.Transform.Rotation) > 0.9999f);
     }
 
+    /// <summary>
+    /// Writes, reparentings and reads in a seeded mix over a small tree: every read equals the values worked
+    /// out afresh from the local ones up the chain, bit for bit, and a version moves exactly when the
+    /// transform or one of its ancestors was written since it was last read.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Cached_world_values_match_the_chain_after_any_mix_of_writes_and_reads(int seed)
+    {
+        using var world = new World(1);
+        var rng = new System.Random(seed);
+        var all = new Transform[9];
+        all[0] = world.CreateObject("t0").Transform;
+        for (var i = 1; i < all.Length; i++)
+        {
+            all[i] = world.CreateObject("t" + i, all[(i - 1) / 2].Transform).Transform;
+        }
+
+        var seenVersion = new int[all.Length];
+        var written = new bool[all.Length];
+        for (var i = 0; i < all.Length; i++)
+        {
+            seenVersion[i] = all[i].Version;
+        }
+
+        void MarkWritten(Transform t)
+        {
+            written[System.Array.IndexOf(all, t)] = true;
+            foreach (var c in t.Children)
+            {
+                MarkWritten(c);
+            }
+        }
+
+        Vector3 V() => new((float)rng.NextDouble() * 4f - 2f, (float)rng.NextDouble() * 4f - 2f, (float)rng.NextDouble() * 4f - 2f);
+        Quaternion Q() => MathUtil.FromEuler(V() * 90f);
+
+        for (var step = 0; step < 400; step++)
+        {
+            var t = all[rng.Next(all.Length)];
+            switch (rng.Next(7))
+            {
+                case 0:
+                    t.LocalPosition = V();
+                    MarkWritten(t);
+                    break;
+                case 1:
+                    t.Rotation = Q();
+                    MarkWritten(t);
+                    break;
+                case 2:
+                    t.SetPositionAndRotation(V(), Q());
+                    MarkWritten(t);
+                    break;
+                case 3:
+                    t.LocalScale = new Vector3(0.5f + (float)rng.NextDouble(), 1f, 0.5f + (float)rng.NextDouble());
+                    MarkWritten(t);
+                    break;
+                case 4:
+                    var parent = rng.Next(4) == 0 ? null : all[rng.Next(all.Length)];
+                    if (parent != t.Parent && !IsWithin(parent, t))
+                    {
+                        t.SetParent(parent, rng.Next(2) == 0);
+                        MarkWritten(t);
+                    }
+
+                    break;
+                default:
+                    // Reads of a few, leaving the rest as they are: some clean, some not.
+                    for (var n = rng.Next(1, 5); n > 0; n--)
+                    {
+                        var r = rng.Next(all.Length);
+                        var version = all[r].Version;
+                        Assert.Equal(written[r], version != seenVersion[r]);
+                        seenVersion[r] = version;
+                        written[r] = false;
+                        Fresh(all[r], out var position, out var rotation, out var scale);
+                        Assert.Equal(position, all[r].Position);
+                        Assert.Equal(rotation, all[r].Rotation);
+                        Assert.Equal(scale, all[r].LossyScale);
+                    }
+
+                    break;
+            }
+        }
+    }
+
+    private static bool IsWithin(Transform? t, Transform ancestor)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+        {
+            if (p == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static void Fresh(Transform t, out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        if (t.Parent is null)
+        {
+            (position, rotation, scale) = (t.LocalPosition, t.LocalRotation, t.LocalScale);
+            return;
+        }
+
+        Fresh(t.Parent, out var pp, out var pr, out var ps);
+        position = pp + Vector3.Transform(t.LocalPosition * ps, pr);
+        rotation = Quaternion.Normalize(pr * t.LocalRotation);
+        scale = ps * t.LocalScale;
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, was {actual}");
 }

@@ -39,6 +39,31 @@ public sealed class RepathTests
     }
 
     [Theory]
+    // re-plan distance, re-plan share of the distance (about 10 m here), metres moved, whether that asks for a search
+    [InlineData(0.5f, 0f, 0.45f, false)]
+    [InlineData(0.5f, 0f, 0.55f, true)]
+    [InlineData(0.5f, 0.1f, 0.9f, false)]
+    [InlineData(0.5f, 0.1f, 1.1f, true)]
+    [InlineData(-1f, 0.01f, 0.5f, true)]
+    public void A_destination_behind_a_wall_asks_for_a_search_once_it_moved_past_the_threshold(float distance, float share, float move, bool asks)
+    {
+        using var f = new NavFixture();
+        f.Ground("island", 0, 0, 40, 40);
+        f.Box(0, 0, 1, 20);
+        f.Nav.RepathDistance = distance;
+        f.Nav.RepathFraction = share;
+        var agent = f.Agent(-5, 0);
+        agent.IsStopped = true;
+        agent.SetDestination(new Vector3(5, 0, 0));
+        Assert.True(f.RunUntil(() => !agent.PathPending, 60));
+        Assert.True(agent.PathCorners.Length > 1, "the wall stands on the straight line");
+
+        agent.SetDestination(new Vector3(5, 0, move));
+
+        Assert.Equal(asks, agent.PathPending);
+    }
+
+    [Theory]
     // metres the destination behind the wall moves, and whether that is worth a new search
     [InlineData(1.5f, false)]
     [InlineData(6f, true)]
