@@ -193,6 +193,17 @@ public sealed partial class NavWorld
         var maxRadius = 0f;
         for (var i = 0; i < _agents.Count; i++)
         {
+            // The workers wrote these last frame: have the ones a few agents on fetched meanwhile.
+            if (i + 8 < _agents.Count)
+            {
+                Behaviour.Prefetch(solvers[i + 8]);
+            }
+
+            if (i + 4 < _agents.Count)
+            {
+                Behaviour.Prefetch(solvers[i + 4].AgentTransform);
+            }
+
             var s = solvers[i];
             maxRadius = MathF.Max(maxRadius, s.Radius);
             s.SyncFromTransform();
