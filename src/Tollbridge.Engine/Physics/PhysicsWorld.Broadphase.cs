@@ -284,6 +284,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Brings every proxy up to its collider as it stands now; <paramref name="sweeps"/> stretches fast bodies back over their step.</summary>
+    /// <summary>How many proxies ahead a sync asks for the transform of one that was written.</summary>
+    private const int SyncAhead = 8;
+
     private void Sync(bool sweeps)
     {
         var all = _recheckAll;
@@ -299,6 +302,16 @@ public sealed partial class PhysicsWorld
         var everyone = layers || hearing;
         for (var i = 0; i < _proxyCount; i++)
         {
+            // A moved proxy a few on will read its scattered transform: have it fetched meanwhile.
+            if (i + SyncAhead < _proxyCount)
+            {
+                ref readonly var a = ref chains[i + SyncAhead];
+                if ((written[a.Mark0] | written[a.Mark1] | written[a.Mark2] | written[a.Mark3]) != 0)
+                {
+                    Behaviour.Prefetch(watch[i + SyncAhead].Transform);
+                }
+            }
+
             ref var m = ref chains[i];
             bool recheck;
             int version;
