@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics.X86;
 using Tollbridge.Engine.Physics;
 using Tollbridge.Engine.Routines;
 
@@ -122,19 +120,10 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>
-    /// Asks the processor to start fetching the first two cache lines of <paramref name="o"/> (its type and
-    /// most of its fields), for a hook that reads it a little later and has other work to do meanwhile.
-    /// Only a hint: nothing is read, so a null, moved or stale reference does no harm.
+    /// Asks the processor to start fetching <paramref name="o"/>, for a hook that reads it a little later
+    /// and has other work to do meanwhile. Only a hint: what the hook does is the same without it.
     /// </summary>
-    protected internal static unsafe void Prefetch(object? o)
-    {
-        if (Sse.IsSupported && o is not null)
-        {
-            var p = (byte*)Unsafe.As<object, nint>(ref o);
-            Sse.Prefetch0(p);
-            Sse.Prefetch0(p + 64);
-        }
-    }
+    protected static void Prefetch(object? o) => CacheHints.Prefetch(o);
 
     /// <summary>
     /// Names the object this behaviour's frame hooks read first (its state machine, say), so a frame pass

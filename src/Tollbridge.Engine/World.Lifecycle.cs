@@ -210,12 +210,12 @@ public sealed partial class World
     {
         if (i + WarmAhead < pass.Length)
         {
-            Behaviour.Prefetch(pass[i + WarmAhead]);
+            CacheHints.Prefetch(pass[i + WarmAhead]);
         }
 
         if (i + (WarmAhead / 2) < pass.Length && pass[i + (WarmAhead / 2)] is { } soon)
         {
-            Behaviour.Prefetch(soon.FirstRead);
+            CacheHints.Prefetch(soon.FirstRead);
         }
     }
 

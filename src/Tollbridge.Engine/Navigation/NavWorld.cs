@@ -196,12 +196,12 @@ public sealed partial class NavWorld
             // The workers wrote these last frame: have the ones a few agents on fetched meanwhile.
             if (i + 8 < _agents.Count)
             {
-                Behaviour.Prefetch(solvers[i + 8]);
+                CacheHints.Prefetch(solvers[i + 8]);
             }
 
             if (i + 4 < _agents.Count)
             {
-                Behaviour.Prefetch(solvers[i + 4].AgentTransform);
+                CacheHints.Prefetch(solvers[i + 4].AgentTransform);
             }
 
             var s = solvers[i];

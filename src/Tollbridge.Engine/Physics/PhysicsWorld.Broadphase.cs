@@ -308,7 +308,7 @@ public sealed partial class PhysicsWorld
                 ref readonly var a = ref chains[i + SyncAhead];
                 if ((written[a.Mark0] | written[a.Mark1] | written[a.Mark2] | written[a.Mark3]) != 0)
                 {
-                    Behaviour.Prefetch(watch[i + SyncAhead].Transform);
+                    CacheHints.Prefetch(watch[i + SyncAhead].Transform);
                 }
             }
 
