@@ -283,10 +283,10 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Brings every proxy up to its collider as it stands now; <paramref name="sweeps"/> stretches fast bodies back over their step.</summary>
     /// <summary>How many proxies ahead a sync asks for the transform of one that was written.</summary>
     private const int SyncAhead = 8;
 
+    /// <summary>Brings every proxy up to its collider as it stands now; <paramref name="sweeps"/> stretches fast bodies back over their step.</summary>
     private void Sync(bool sweeps)
     {
         var all = _recheckAll;
