@@ -61,7 +61,6 @@ internal sealed class NavCrowd
         ref var m = ref _members[i];
         m.Position = solver.Pos;
         m.Radius = radius;
-        m.Index = i;
         m.Speed = speed;
         m.Heading = speed >= 1e-3f ? v / speed : Vector2.Zero;
         m.Goal = NavAgentSolver.Flat(solver.DestinationValue);
@@ -164,11 +163,13 @@ internal sealed class NavCrowd
                 var end = hash.Start(bucket + 1);
                 for (var k = hash.Start(bucket); k < end; k++)
                 {
-                    ref readonly var n = ref members[entries[k]];
-                    if (n.Index == i)
+                    var j = entries[k];
+                    if (j == i)
                     {
                         continue;
                     }
+
+                    ref readonly var n = ref members[j];
 
                     // The squared distance written out: the same sum, without a dot product's longer wait.
                     var reach = ri + n.Radius;
@@ -176,7 +177,7 @@ internal sealed class NavCrowd
                     var oz = n.Position.Y - p.Y;
                     if ((ox * ox) + (oz * oz) < reach * reach)
                     {
-                        push += PushFrom(in self, in n, reach, dt, ref touching, ref arrive);
+                        push += PushFrom(i, in self, j, in n, reach, dt, ref touching, ref arrive);
                         if (++contacts == MaxContacts)
                         {
                             break;
@@ -217,13 +218,12 @@ internal sealed class NavCrowd
     }
 
     /// <summary>
-    /// What agent <paramref name="self"/> takes of parting from <paramref name="other"/>, closer than
-    /// <paramref name="reach"/>: half the overlap, and a step to its right when both walk into each other.
+    /// What agent <paramref name="i"/> (<paramref name="self"/>) takes of parting from agent <paramref name="j"/>
+    /// (<paramref name="other"/>), closer than <paramref name="reach"/>: half the overlap, and a step to its
+    /// right when both walk into each other.
     /// </summary>
-    private static Vector2 PushFrom(in NavNeighbour self, in NavNeighbour other, float reach, float dt, ref bool touching, ref bool arrive)
+    private static Vector2 PushFrom(int i, in NavNeighbour self, int j, in NavNeighbour other, float reach, float dt, ref bool touching, ref bool arrive)
     {
-        var i = self.Index;
-        var j = other.Index;
         var d = other.Position - self.Position;
         var dist = d.Length();
         Vector2 normal;
